@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Versefold.Platform.Input;
+
+/// <summary>
+/// Input as the system reads it during a frame: one pointer (position in screen pixels, y up),
+/// keys pressed this frame by name ("Escape" is the back key), files dropped on the window.
+/// Runners and scripts queue events with the Queue… methods; a frame takes them at its start.
+/// </summary>
+public static class Input
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<string> QueuedKeys = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly List<string> QueuedDrops = new();
+    private static Vector2? _queuedPosition;
+    private static bool _queuedDown;
+    private static bool _queuedUp;
+    private static bool? _queuedHeld;
+
+    private static readonly HashSet<string> Keys = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly List<string> Drops = new();
+
+    public static Vector2 PointerPosition { get; private set; }
+    public static bool PointerPressed { get; private set; }
+    public static bool PointerHeld { get; private set; }
+    public static bool PointerReleased { get; private set; }
+    public static IReadOnlyList<string> DroppedFiles => Drops;
+
+    public static bool KeyPressed(string name) => Keys.Contains(name);
+
+    public static void QueuePointer(Vector2 position, bool held)
+    {
+        lock (Gate)
+        {
+            _queuedPosition = position;
+            var wasHeld = _queuedHeld ?? PointerHeld;
+            if (held && !wasHeld)
+                _queuedDown = true;
+            if (!held && wasHeld)
+                _queuedUp = true;
+            _queuedHeld = held;
+        }
+    }
+
+    public static void QueueKey(string name)
+    {
+        lock (Gate)
+            QueuedKeys.Add(name);
+    }
+
+    public static void QueueDrop(IEnumerable<string> paths)
+    {
+        lock (Gate)
+            QueuedDrops.AddRange(paths);
+    }
+
+    /// <summary>Makes the queued events this frame's input.</summary>
+    public static void BeginFrame()
+    {
+        lock (Gate)
+        {
+            Keys.Clear();
+            Keys.UnionWith(QueuedKeys);
+            QueuedKeys.Clear();
+            Drops.Clear();
+            Drops.AddRange(QueuedDrops);
+            QueuedDrops.Clear();
+            if (_queuedPosition is { } p)
+                PointerPosition = p;
+            PointerPressed = _queuedDown;
+            PointerReleased = _queuedUp;
+            if (_queuedHeld is { } h)
+                PointerHeld = h;
+            _queuedDown = _queuedUp = false;
+            _queuedHeld = null;
+            _queuedPosition = null;
+        }
+    }
+
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            QueuedKeys.Clear();
+            QueuedDrops.Clear();
+            Keys.Clear();
+            Drops.Clear();
+            _queuedPosition = null;
+            _queuedHeld = null;
+            _queuedDown = _queuedUp = false;
+            PointerPosition = default;
+            PointerPressed = PointerHeld = PointerReleased = false;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Versefold.Platform.Core;
+
+namespace Versefold.Platform.Runners;
+
+/// <summary>Runs the frame loop with no window and no GL, on a fixed step, as fast as it goes.</summary>
+public sealed class HeadlessRunner
+{
+    public const float DefaultStep = 1f / 60f;
+
+    public HeadlessRunner(float step = DefaultStep) => Step = step;
+
+    public float Step { get; }
+
+    public int Run(Engine engine, IFrameDriver driver, int maxFrames = int.MaxValue)
+    {
+        engine.FixedStep = true;
+        engine.HasGraphics = false;
+        for (var i = 0; i < maxFrames && driver.BeforeFrame(engine); i++)
+        {
+            engine.Step(Step);
+            driver.BeforePresent(engine);
+        }
+        return driver.ExitCode;
+    }
+}

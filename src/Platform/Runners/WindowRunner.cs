@@ -1,0 +1,125 @@
+using System.Numerics;
+using Raylib_cs;
+using Versefold.Platform.Core;
+
+namespace Versefold.Platform.Runners;
+
+/// <summary>
+/// Runs the frame loop in a Raylib window: real time by default, or a fixed step with no
+/// sleeping. Everything the frame draws goes between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed class WindowRunner
+{
+    private readonly WindowOptions _options;
+
+    public WindowRunner(WindowOptions options) => _options = options;
+
+    /// <summary>Opens the window; false, with a message on stderr, when there is no display.</summary>
+    public static bool TryOpen(WindowOptions options, out string error)
+    {
+        error = "";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display: set DISPLAY, or run under xvfb-run -a -s \"-screen 0 1920x1080x24\"";
+            return false;
+        }
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden)
+            flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Without this check Raylib goes on with no context and crashes on the first draw.
+        if (!Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened (no usable display or OpenGL)";
+            return false;
+        }
+        return true;
+    }
+
+    public int Run(Engine engine, IFrameDriver driver)
+    {
+        engine.HasGraphics = true;
+        engine.FixedStep = _options.FixedStep.HasValue;
+        if (_options.FixedStep.HasValue)
+            Raylib.SetTargetFPS(0);
+        else
+            Raylib.SetTargetFPS(_options.TargetFps);
+        Screen.ResolutionRequested += OnResolution;
+        try
+        {
+            while (!Raylib.WindowShouldClose() || _options.Hidden)
+            {
+                Screen.Width = Raylib.GetScreenWidth();
+                Screen.Height = Raylib.GetScreenHeight();
+                if (!driver.BeforeFrame(engine))
+                    break;
+                PollInput();
+                var dt = _options.FixedStep ?? Math.Min(Raylib.GetFrameTime(), 0.1f);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                engine.Step(engine.FrameCount == 0 && !_options.FixedStep.HasValue ? 1f / _options.TargetFps : dt);
+                driver.BeforePresent(engine);
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            Screen.ResolutionRequested -= OnResolution;
+        }
+        return driver.ExitCode;
+    }
+
+    public static void Close()
+    {
+        if (Raylib.IsWindowReady())
+            Raylib.CloseWindow();
+    }
+
+    /// <summary>Saves what the frame has drawn so far as a PNG (call before the frame is presented).</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (!Raylib.ExportImage(image, path))
+                throw new IOException($"screenshot {path} could not be written");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void OnResolution(int width, int height, bool fullScreen)
+    {
+        Raylib.SetWindowSize(width, height);
+        Screen.Width = width;
+        Screen.Height = height;
+    }
+
+    private static void PollInput()
+    {
+        var mouse = Raylib.GetMousePosition();
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (held || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || mouse != default)
+            Input.Input.QueuePointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y), held);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            Input.Input.QueueKey(((KeyboardKey)key).ToString());
+        if (Raylib.IsFileDropped())
+        {
+            var files = Raylib.LoadDroppedFiles();
+            var paths = new List<string>();
+            unsafe
+            {
+                for (var i = 0; i < files.Count; i++)
+                    paths.Add(new string((sbyte*)files.Paths[i]));
+            }
+            Raylib.UnloadDroppedFiles(files);
+            Input.Input.QueueDrop(paths);
+        }
+    }
+}
