@@ -1,0 +1,18 @@
+using Versefold.Platform.Scenes;
+
+namespace Versefold;
+
+/// <summary>
+/// Every component kind the scenes and template blueprints may create: the platform's and the
+/// system's own. Nothing else can be named by authoring data.
+/// </summary>
+public static class SystemKinds
+{
+    public static ComponentRegistry Create()
+    {
+        var kinds = new ComponentRegistry();
+        PlatformKinds.RegisterAll(kinds);
+        Shell.ShellKinds.Register(kinds);
+        return kinds;
+    }
+}

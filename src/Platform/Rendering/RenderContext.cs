@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Versefold.Platform.Rendering;
+
+/// <summary>
+/// What a drawable needs to know while a camera draws: how world units (canvas pixels, y up,
+/// the camera's view centred on it) map to the pixels of the target being drawn (y down).
+/// </summary>
+public sealed class RenderContext
+{
+    /// <summary>World (canvas units, y up) to target pixels (origin top-left, y down).</summary>
+    public Matrix4x4 WorldToTarget { get; set; } = Matrix4x4.Identity;
+    public int TargetWidth { get; set; }
+    public int TargetHeight { get; set; }
+
+    /// <summary>Target pixels per world unit (uniform scale of <see cref="WorldToTarget"/>).</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
+
+    public Vector2 ToTarget(Vector3 world)
+    {
+        var p = Vector3.Transform(world, WorldToTarget);
+        return new Vector2(p.X, p.Y);
+    }
+}
