@@ -13,6 +13,9 @@ public static class SystemKinds
         var kinds = new ComponentRegistry();
         PlatformKinds.RegisterAll(kinds);
         Shell.ShellKinds.Register(kinds);
+        Templates.TemplateKinds.Register(kinds);
+        Media.MediaKinds.Register(kinds);
+        Preview.PreviewKinds.Register(kinds);
         return kinds;
     }
 }

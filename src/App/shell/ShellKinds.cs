@@ -7,5 +7,10 @@ public static class ShellKinds
 {
     public static void Register(ComponentRegistry kinds)
     {
+        kinds.Register<ExportController>();
+        kinds.Register<DatabaseManagement>();
+        kinds.Register<SplashScreen>();
+        kinds.Register<ShowToast>();
+        kinds.Register<AddAudioLoding>();
     }
 }

@@ -109,6 +109,10 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        var previous = Current;
+        Current = this;
+        World.DestroyAll();
+        Current = previous;
         foreach (var h in _hooks.ToArray())
             if (h is IDisposable d)
                 d.Dispose();

@@ -190,6 +190,13 @@ public sealed class World
         _components.Remove(c);
     }
 
+    /// <summary>Destroys everything, survivors included (the engine is shutting down).</summary>
+    internal void DestroyAll()
+    {
+        foreach (var root in _roots.ToArray())
+            DestroyNow(root);
+    }
+
     /// <summary>Destroys every root that does not survive scene changes.</summary>
     internal void ClearScene()
     {

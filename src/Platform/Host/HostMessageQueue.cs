@@ -26,7 +26,10 @@ public sealed class HostMessageQueue
         // Messages sent while delivering wait for the next frame.
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var message); i++)
-            Handled?.Invoke(message, Dispatch(message));
+        {
+            var delivered = Dispatch(message);
+            Handled?.Invoke(message, delivered);
+        }
     }
 
     private bool Dispatch(HostMessage m)

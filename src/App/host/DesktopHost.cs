@@ -1,0 +1,65 @@
+using Versefold.Platform.Core;
+using Versefold.Platform.Interop;
+
+namespace Versefold.Host;
+
+/// <summary>
+/// Plays the phone app's part on the desktop: answers host calls, owns the host panel, toasts
+/// and the clipboard, and sends host messages into the app like the phone app would.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultApiLevel = 29;
+
+    public DesktopHost(Engine engine, string? callLogPath = null, int apiLevel = DefaultApiLevel)
+    {
+        Engine = engine;
+        ApiLevel = apiLevel;
+        Calls = new CallLog(callLogPath);
+        HostClass = new HostClass(this);
+        Activity = new DesktopActivity(this);
+    }
+
+    public Engine Engine { get; }
+    public int ApiLevel { get; set; }
+    public CallLog Calls { get; }
+    public HostClass HostClass { get; }
+    public DesktopActivity Activity { get; }
+    public Toasts Toasts { get; } = new();
+    public Clipboard Clipboard { get; } = new();
+    public UiThread UiThread { get; } = new();
+    public bool HostPanelVisible { get; private set; }
+
+    /// <summary>Registers the desktop's implementations of the phone classes the app names.</summary>
+    public void Install()
+    {
+        NativeInterop.Register(Shell.HostCalls.HostClass, HostClass);
+        NativeInterop.Register(NativeInterop.PlayerClass, new PlayerClass(Activity));
+        NativeInterop.Register("android.widget.Toast", new ToastClass(Toasts));
+        NativeInterop.Register("java.lang.String", new NativeString.Class());
+        NativeInterop.Register("android.content.Context", new Clipboard.ContextClass());
+        NativeInterop.Register("android.content.ClipData", new Clipboard.ClipDataClass());
+    }
+
+    public void Send(string receiver, string method, string text) => Engine.Host.Send(receiver, method, text);
+
+    public void ShowHostPanel()
+    {
+        HostPanelVisible = true;
+        Log.Info("host panel shown");
+    }
+
+    public void Dispose()
+    {
+        UiThread.Dispose();
+        Calls.Dispose();
+    }
+
+    private sealed class PlayerClass : INativeClass
+    {
+        private readonly DesktopActivity _activity;
+        public PlayerClass(DesktopActivity activity) => _activity = activity;
+        public object? CallStatic(string method, object?[] args) => throw new NativeException($"no static method '{method}'");
+        public object? GetStatic(string field) => field == "currentActivity" ? _activity : throw new NativeException($"no field '{field}'");
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Versefold.Platform.Core;
+using Versefold.Platform.Scenes;
+
+namespace Versefold.Shell;
+
+/// <summary>
+/// The session state carried across scenes. Holds no logic besides the singleton rule: the
+/// preview fills these fields and the export screen reads them.
+/// </summary>
+public sealed class ExportController : Component
+{
+    public static ExportController? instance;
+
+    public int androidVersion;
+    public float Beats;
+    public float Smoothness;
+    public Blueprint? _LyricsStyle;
+    public string AudioPath = "";
+    public int QualityWidth;
+    public bool IsBackFromRecord;
+    public Blueprint? _CurrentSingleMultipleTransaction;
+    public bool _IsMultiTransaction;
+    public bool IsControlShowedOnce;
+    public bool IsWatermarkRemoved;
+    public string OriginalVidePath = "";
+    public bool IsSelectedVideo;
+    public string _ScaleMode = "";
+    public Vector2 _VideoRendererHeightWight;
+    public Vector2 _VideoRendererBackHeightWight;
+    public Vector3 _VideoRendererBackScale;
+    public float Transparensy;
+    public float Grayscale;
+    public float videoStartTime;
+    public float videoEndTime;
+    public bool IsExport;
+
+    public override void Awake()
+    {
+        if (instance != null && !instance.IsDestroyed)
+        {
+            SceneObject.DestroyImmediate(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossScenes(SceneObject);
+    }
+}

@@ -1,0 +1,12 @@
+using Versefold.Platform.Scenes;
+
+namespace Versefold.Templates;
+
+/// <summary>The template subsystem's component kinds.</summary>
+public static class TemplateKinds
+{
+    public static void Register(ComponentRegistry kinds)
+    {
+        kinds.Register<LoadTemplate>();
+    }
+}

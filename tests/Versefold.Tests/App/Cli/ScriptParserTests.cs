@@ -1,0 +1,44 @@
+using Versefold.Cli;
+
+namespace Versefold.Tests.App.Cli;
+
+public class ScriptParserTests
+{
+    [Fact]
+    public void Lines_parse_with_the_rest_of_a_send_line_as_its_text()
+    {
+        var lines = ScriptParser.Parse("""
+            # a comment
+            send LoadTemplate LoadMySingleTemplate /a b/x.vfpack?Neon Club
+            send SettingController Export 720
+            send AddAudioLoding addAudioSuccess
+            wait 1.5
+            frames 3
+            key Escape
+            drag 10 20 30 400
+            screenshot out dir/shot.png
+            dump state.json
+            quit
+            """, "s.txt");
+        Assert.Equal(new ScriptLine.Send(2, "LoadTemplate", "LoadMySingleTemplate", "/a b/x.vfpack?Neon Club"), lines[0]);
+        Assert.Equal(new ScriptLine.Send(4, "AddAudioLoding", "addAudioSuccess", ""), lines[2]);
+        Assert.Equal(new ScriptLine.Wait(5, 1.5f), lines[3]);
+        Assert.Equal(new ScriptLine.Frames(6, 3), lines[4]);
+        Assert.Equal(new ScriptLine.Drag(8, 10, 20, 30, 400, ScriptParser.DefaultDragSeconds), lines[6]);
+        Assert.Equal(new ScriptLine.Screenshot(9, "out dir/shot.png"), lines[7]);
+        Assert.IsType<ScriptLine.Quit>(lines[^1]);
+    }
+
+    [Theory]
+    [InlineData("wait", "s.txt:1: usage: wait SECONDS")]
+    [InlineData("frames 3\nwait soon", "s.txt:2: 'soon' is not a non-negative number")]
+    [InlineData("\n\nexplode now", "s.txt:3: unknown command 'explode'")]
+    [InlineData("send OnlyReceiver", "s.txt:1: send needs")]
+    [InlineData("frames -1", "s.txt:1: '-1' is not a frame count")]
+    [InlineData("drag 1 2 3", "s.txt:1: drag X1 Y1 X2 Y2")]
+    public void A_syntax_error_names_its_line(string text, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => ScriptParser.Parse(text, "s.txt"));
+        Assert.StartsWith(message, e.Message);
+    }
+}

@@ -1,0 +1,54 @@
+using Versefold.Platform.Core;
+using Versefold.Platform.Storage;
+
+namespace Versefold.Tests.Platform;
+
+public class KeyValueStoreTests
+{
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    [InlineData("{\"Width\": \"wide\", \"Height\": 640}")]
+    public void A_corrupt_or_odd_file_is_logged_and_never_crashes(string content)
+    {
+        var dir = Directory.CreateTempSubdirectory("vf-kv-").FullName;
+        var path = Path.Combine(dir, "settings.json");
+        File.WriteAllText(path, content);
+        var lines = new List<string>();
+        Log.Listener = lines.Add;
+        Log.ToStandardError = false;
+        try
+        {
+            var store = new KeyValueStore(path);
+            Assert.Equal(0, store.GetInt("Width"));
+            store.SetInt("Width", 5);
+            Assert.Equal(5, new KeyValueStore(path).GetInt("Width"));
+            Assert.False(File.Exists(path + ".tmp"));
+        }
+        finally
+        {
+            Log.Listener = null;
+            Log.ToStandardError = true;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Ints_and_floats_round_trip_exactly_and_a_new_folder_is_created()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vf-kv-" + Guid.NewGuid(), "nested");
+        var path = Path.Combine(dir, "settings.json");
+        var store = new KeyValueStore(path);
+        Assert.Equal(0, store.GetInt("never"));
+        Assert.Equal(0f, store.GetFloat("never"));
+        store.SetFloat("f", 0.1f);
+        store.SetFloat("whole", 3f);
+        store.SetInt("i", -7);
+        var again = new KeyValueStore(path);
+        Assert.Equal(0.1f, again.GetFloat("f"));
+        Assert.Equal(3f, again.GetFloat("whole"));
+        Assert.Equal(-7, again.GetInt("i"));
+        Directory.Delete(Path.GetDirectoryName(dir)!, true);
+    }
+}
