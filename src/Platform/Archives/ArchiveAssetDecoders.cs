@@ -20,7 +20,7 @@ public static class ArchiveAssetDecoders
 
     static ArchiveAssetDecoders()
     {
-        Register(a => ToText(a.Bytes.Span));
+        Register(a => Utf8(a.Bytes.Span));
         Register(a => a.Bytes.ToArray());
         Register(a => (ReadOnlyMemory<byte>)a.Bytes.ToArray());
         Register(a => ParseJson(a));
@@ -55,17 +55,20 @@ public static class ArchiveAssetDecoders
         }
     }
 
-    /// <summary>UTF-8 text; a leading byte-order mark is dropped.</summary>
-    private static string ToText(ReadOnlySpan<byte> bytes)
-    {
-        if (bytes.StartsWith("\uFEFF"u8))
-            bytes = bytes[3..];
-        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
-    }
+    /// <summary>Strict UTF-8 text; a leading byte-order mark is dropped.</summary>
+    internal static string Utf8(ReadOnlySpan<byte> bytes) =>
+        new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(WithoutBom(bytes));
 
     private static JsonElement ParseJson(ArchiveAsset asset)
     {
-        using var doc = JsonDocument.Parse(asset.Bytes, new JsonDocumentOptions { MaxDepth = 128 });
+        var bytes = asset.Bytes;
+        if (bytes.Span.StartsWith(Bom))
+            bytes = bytes[Bom.Length..];
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 128 });
         return doc.RootElement.Clone();
     }
+
+    private static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
+
+    private static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> bytes) => bytes.StartsWith(Bom) ? bytes[Bom.Length..] : bytes;
 }

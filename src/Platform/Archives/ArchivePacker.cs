@@ -106,7 +106,7 @@ public static class ArchivePacker
         var blueprints = authored is { Blueprints.Count: > 0 }
             ? authored.Blueprints.ToList()
             : files.Where(f => f.Key.StartsWith("blueprints/", StringComparison.Ordinal) && f.Key.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-                   .Select(f => new ManifestBlueprint(BlueprintName(f.Value), f.Key))
+                   .Select(f => new ManifestBlueprint(BlueprintName(f.Key, f.Value), f.Key))
                    .ToList();
         var duplicate = blueprints.GroupBy(b => b.Name).FirstOrDefault(g => g.Count() > 1);
         if (duplicate != null)
@@ -123,12 +123,19 @@ public static class ArchivePacker
         return members;
     }
 
-    private static string BlueprintName(string file)
+    private static string BlueprintName(string entry, string file)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 });
-        return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
-            ? n.GetString()!
-            : Path.GetFileNameWithoutExtension(file);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 });
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
+                ? n.GetString()!
+                : Path.GetFileNameWithoutExtension(file);
+        }
+        catch (JsonException e)
+        {
+            throw new ArchiveException($"{entry}: not valid JSON: {e.Message}", e);
+        }
     }
 
     private static void Write(string path, ArchiveManifest manifest, SortedDictionary<string, string> files)

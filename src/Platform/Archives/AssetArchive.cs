@@ -237,8 +237,7 @@ public sealed class AssetArchive : IAssetSource, IDisposable
     {
         try
         {
-            var span = bytes.AsSpan();
-            return new UTF8Encoding(false, true).GetString(span.StartsWith("\uFEFF"u8) ? span[3..] : span);
+            return ArchiveAssetDecoders.Utf8(bytes);
         }
         catch (DecoderFallbackException e)
         {

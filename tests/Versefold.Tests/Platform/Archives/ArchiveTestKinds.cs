@@ -23,6 +23,14 @@ public sealed class Holder : Component
     public Holder? Other;
 }
 
+/// <summary>Fields of the built-in asset types, and one no decoder reads.</summary>
+public sealed class AssetFields : Component
+{
+    public byte[]? Bytes;
+    public System.Text.Json.JsonElement Json;
+    public Version? Unreadable;
+}
+
 internal static class ArchiveTestKinds
 {
     static ArchiveTestKinds() =>
@@ -33,5 +41,9 @@ internal static class ArchiveTestKinds
             return new TestTexture { Width = header.Width, Height = header.Height };
         });
 
-    public static void Register(ComponentRegistry kinds) => kinds.Register<Holder>();
+    public static void Register(ComponentRegistry kinds)
+    {
+        kinds.Register<Holder>();
+        kinds.Register<AssetFields>();
+    }
 }

@@ -114,6 +114,25 @@ public sealed class AssetArchiveTests : IDisposable
         archive.Close();
     }
 
+    [Fact]
+    public void Assets_decode_by_the_field_type_and_a_type_without_a_decoder_fails_the_copy()
+    {
+        const string fields = """{"name": "Main", "root": {"components": [{"kind": "AssetFields", "Bytes": {"asset": "a.json"}, "Json": {"asset": "a.json"}}]}}""";
+        const string unreadable = """{"name": "Bad", "root": {"components": [{"kind": "AssetFields", "Unreadable": {"asset": "a.json"}}]}}""";
+        var archive = OpenNow(new PackBuilder().Blueprint("Main", fields).Blueprint("Bad", unreadable).Entry("a.json", "\uFEFF{\"speed\": 2.5}").WriteTo(_dir));
+
+        var copy = archive.LoadBlueprint("Main", _f.Kinds).Instantiate().GetComponent<AssetFields>()!;
+        Assert.Equal(Encoding.UTF8.GetBytes("\uFEFF{\"speed\": 2.5}"), copy.Bytes);
+        Assert.Equal(2.5, copy.Json.GetProperty("speed").GetDouble());
+
+        var bad = archive.LoadBlueprint("Bad", _f.Kinds);
+        var roots = _f.Engine.World.Roots.Count;
+        var error = Assert.Throws<BlueprintException>(() => bad.Instantiate());
+        Assert.Contains("no decoder reads Version", error.Message);
+        Assert.Equal(roots, _f.Engine.World.Roots.Count);
+        archive.Close();
+    }
+
     private sealed class Waiter : Component
     {
         public string Path = "";
