@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -21,8 +22,8 @@ public static class ArchiveAssetDecoders
     static ArchiveAssetDecoders()
     {
         Register(a => Utf8(a.Bytes.Span));
-        Register(a => a.Bytes.ToArray());
-        Register(a => (ReadOnlyMemory<byte>)a.Bytes.ToArray());
+        Register(a => Owned(a.Bytes));
+        Register(a => (ReadOnlyMemory<byte>)Owned(a.Bytes));
         Register(a => ParseJson(a));
     }
 
@@ -54,6 +55,12 @@ public static class ArchiveAssetDecoders
             return null;
         }
     }
+
+    /// <summary>The archive hands each decoder a buffer of its own, so it is kept rather than copied.</summary>
+    private static byte[] Owned(ReadOnlyMemory<byte> bytes) =>
+        MemoryMarshal.TryGetArray(bytes, out var segment) && segment is { Offset: 0, Array: { } array } && array.Length == bytes.Length
+            ? array
+            : bytes.ToArray();
 
     /// <summary>Strict UTF-8 text; a leading byte-order mark is dropped.</summary>
     internal static string Utf8(ReadOnlySpan<byte> bytes) =>
