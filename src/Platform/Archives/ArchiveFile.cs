@@ -35,12 +35,18 @@ internal sealed class ArchiveFile : IDisposable
         ZipArchive zip;
         try
         {
+            ZipEndRecord.Check(stream, limits);
             zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false, entryNameEncoding: Encoding.UTF8);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or NotSupportedException)
         {
             stream.Dispose();
             throw new ArchiveException($"not a zip archive, or a truncated one: {e.Message}", e);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
         }
         var file = new ArchiveFile(zip, limits);
         try

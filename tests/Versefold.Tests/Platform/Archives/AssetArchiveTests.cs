@@ -221,6 +221,7 @@ public sealed class AssetArchiveTests : IDisposable
         ["unsafe manifest entry"] = (dir => new PackBuilder().Manifest("""{"format": 1, "blueprints": [{"name": "M", "entry": "../M.json"}]}""").WriteTo(dir), Stage.Open, "unsafe entry '../M.json'"),
         ["listed blueprint missing"] = (dir => new PackBuilder().Manifest("""{"format": 1, "blueprints": [{"name": "M", "entry": "M.json"}]}""").WriteTo(dir), Stage.Open, "'M.json' is missing"),
         ["bomb over the entry cap"] = (dir => Good().Entry("big.bin", Zeros.Value).WriteTo(dir), Stage.Open, "'big.bin' declares 104857600 bytes"),
+        ["directory claims 60000 entries"] = (dir => Write(dir, PackBuilder.WithDeclaredEntryCount(Good().ToBytes(), 60000)), Stage.Open, "declares 60000 entries; at most 10000"),
         ["declared total over the cap"] = (dir => Write(dir, ManyDeclaring(60 * 1024 * 1024)), Stage.Open, "more than 268435456 bytes together"),
         ["bomb with a lying header"] = (dir => Write(dir, PackBuilder.WithDeclaredSize(new PackBuilder().Blueprint("Main", WithAsset("big.bin")).Entry("big.bin", Zeros.Value).ToBytes(), "big.bin", 1000)), Stage.Blueprint, "'big.bin' does not match its checksum"),
         ["unknown component kind"] = (dir => new PackBuilder().Blueprint("Main", """{"root": {"components": [{"kind": "System.IO.File"}]}}""").WriteTo(dir), Stage.Blueprint, "unknown component kind 'System.IO.File'"),

@@ -88,6 +88,17 @@ internal sealed class PackBuilder
         return patched;
     }
 
+    /// <summary>Rewrites the entry count the end-of-directory record declares.</summary>
+    public static byte[] WithDeclaredEntryCount(byte[] zip, ushort count)
+    {
+        var patched = zip.ToArray();
+        var end = patched.Length - 22; // no archive comment
+        Assert.Equal(0x06054b50u, BinaryPrimitives.ReadUInt32LittleEndian(patched.AsSpan(end)));
+        BinaryPrimitives.WriteUInt16LittleEndian(patched.AsSpan(end + 8), count);
+        BinaryPrimitives.WriteUInt16LittleEndian(patched.AsSpan(end + 10), count);
+        return patched;
+    }
+
     /// <summary>The first bytes of a PNG declaring this size; enough for a header check, not for decoding.</summary>
     public static byte[] PngHeader(uint width, uint height)
     {
