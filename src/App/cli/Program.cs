@@ -9,6 +9,7 @@ public static class Program
         usage:
           versefold                               window, the built-in sample project playing
           versefold script FILE [--headless] [--calls FILE] [--log FILE]
+          versefold templates [DIR]               list archives and their blueprints
         options for every run: --log FILE, --calls FILE, --api-level N, --fixed-step [DT], --size WxH, --hidden
         """;
 
@@ -24,6 +25,7 @@ public static class Program
             {
                 "" => RunWindow(AppOptions.Parse(args), args),
                 "script" => RunScript(args),
+                "templates" => TemplatesCommand.Run(args.ToArray()),
                 "help" or "--help" or "-h" => PrintUsage(0),
                 _ => throw new UsageException($"unknown command '{command}'"),
             };

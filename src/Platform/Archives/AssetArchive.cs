@@ -189,7 +189,7 @@ public sealed class AssetArchive : IAssetSource, IDisposable
         var text = Utf8(_file.Read(entry.Entry, _file.Limits.MaxBlueprintBytes), entry.Entry);
         try
         {
-            return _blueprints.GetOrAdd(entry.Entry, BlueprintReader.Parse(text, kinds, entry.Name, this));
+            return _blueprints.GetOrAdd(entry.Entry, BlueprintReader.Parse(text, kinds, entry.Name, this, reachesScene: false));
         }
         catch (BlueprintException e)
         {

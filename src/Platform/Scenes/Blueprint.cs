@@ -20,6 +20,12 @@ public sealed class Blueprint
     public IReadOnlyList<BlueprintNode> Roots { get; }
     public IAssetSource? Assets { get; }
 
+    /// <summary>
+    /// Whether references that are not in the tree may bind to live scene objects by name.
+    /// Scenes may; blueprints from archives stay inside their own tree.
+    /// </summary>
+    public bool ReachesScene { get; init; } = true;
+
     /// <summary>Builds the first root under <paramref name="parent"/> (a template's single tree).</summary>
     public SceneObject Instantiate(SceneObject? parent = null)
     {
@@ -40,7 +46,7 @@ public sealed class Blueprint
 
         try
         {
-            var writer = new FieldWriter(Name, ids, Assets);
+            var writer = new FieldWriter(Name, ids, Assets, ReachesScene);
             foreach (var (component, node) in components)
                 writer.Apply(component, node.Fields);
         }

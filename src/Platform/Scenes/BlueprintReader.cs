@@ -21,7 +21,8 @@ public static class BlueprintReader
 
     private static readonly HashSet<string> ReservedComponentKeys = new(StringComparer.Ordinal) { "kind", "id", "enabled" };
 
-    public static Blueprint Parse(string json, ComponentRegistry kinds, string fallbackName, IAssetSource? assets = null)
+    /// <param name="reachesScene">False for blueprints from archives: their references stay inside their tree.</param>
+    public static Blueprint Parse(string json, ComponentRegistry kinds, string fallbackName, IAssetSource? assets = null, bool reachesScene = true)
     {
         JsonDocument doc;
         try
@@ -50,7 +51,7 @@ public static class BlueprintReader
                 roots.Add(ReadNode(single, kinds, name, 0, counter));
             else
                 throw new BlueprintException($"{name}: neither \"objects\" nor \"root\"");
-            return new Blueprint(name, roots, assets);
+            return new Blueprint(name, roots, assets) { ReachesScene = reachesScene };
         }
     }
 

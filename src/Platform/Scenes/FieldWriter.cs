@@ -20,11 +20,15 @@ public sealed class FieldWriter
     private readonly IReadOnlyDictionary<string, object> _ids;
     private readonly IAssetSource? _assets;
 
-    public FieldWriter(string blueprint, IReadOnlyDictionary<string, object> ids, IAssetSource? assets)
+    private readonly bool _sceneReferences;
+
+    /// <param name="sceneReferences">Whether a reference missing from the tree may name a live scene object.</param>
+    public FieldWriter(string blueprint, IReadOnlyDictionary<string, object> ids, IAssetSource? assets, bool sceneReferences = true)
     {
         _blueprint = blueprint;
         _ids = ids;
         _assets = assets;
+        _sceneReferences = sceneReferences;
     }
 
     public void Apply(object target, IReadOnlyDictionary<string, JsonElement> fields, int depth = 0)
@@ -149,8 +153,8 @@ public sealed class FieldWriter
     {
         if (!_ids.TryGetValue(id, out var found))
         {
-            // Not in this tree: a live scene object of that name.
-            found = SceneObject.Find(id)!;
+            // Not in this tree: a live scene object of that name, where the blueprint may reach the scene.
+            found = _sceneReferences ? SceneObject.Find(id)! : null!;
             if (found == null)
                 throw new BlueprintException($"{_blueprint}: {where}: no object or component with id '{id}'");
         }
@@ -173,6 +177,8 @@ public sealed class FieldWriter
     {
         if (_assets == null)
             throw new BlueprintException($"{_blueprint}: {where}: assets are not available here");
+        if (path.ValueKind != JsonValueKind.String)
+            throw new BlueprintException($"{_blueprint}: {where}: an asset is named by a text path");
         try
         {
             return _assets.Load(path.GetString() ?? "", t);
