@@ -173,6 +173,51 @@ public class RendererImageTests
         RenderCapture.MatchesReference("line", image, Width, Height, 0.99);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 0.5f, 0, 3)]          // a one-unit particle stays tiny
+    [InlineData(1f, 0.05f, 0.5f, 26, 33)]     // held at 5% of the 640-pixel side: 32 pixels
+    [InlineData(400f, 0f, 0.1f, 56, 65)]      // capped at 10%: 64 pixels
+    public void Particle_size_limits_are_shares_of_the_target(float size, float min, float max, int widest, int narrowest)
+    {
+        using var f = Graphics();
+        var ps = new SceneObject("one").AddComponent<ParticleSystem>();
+        ps.Main.StartSize = size;
+        ps.Main.StartSpeed = 0f;
+        ps.Shape.Shape = ParticleShape.Point;
+        ps.Emission.RateOverTime = 0f;
+        ps.Emit(1);
+        var renderer = ps.SceneObject.AddComponent<ParticleSystemRenderer>();
+        renderer.Sprite = SpriteShape.Disc;
+        renderer.MinParticleSize = min;
+        renderer.MaxParticleSize = max;
+
+        var image = Render(f);
+        var lit = 0;
+        for (var x = 0; x < Width; x++)
+            if (RenderCapture.MeanGrey(image, Width, x, Height / 2, 1, 1) > 20)
+                lit++;
+        Assert.InRange(lit, Math.Min(widest, narrowest), Math.Max(widest, narrowest));
+    }
+
+    [Fact]
+    public void The_material_tint_colours_the_particles()
+    {
+        using var f = Graphics();
+        var ps = new SceneObject("tinted").AddComponent<ParticleSystem>();
+        ps.Main.StartSize = 60f;
+        ps.Main.StartSpeed = 0f;
+        ps.Shape.Shape = ParticleShape.Point;
+        ps.Emit(1);
+        var renderer = ps.SceneObject.AddComponent<ParticleSystemRenderer>();
+        renderer.Material.SetColor("_TintColor", new Color(1f, 0.5f, 0f));
+
+        var image = Render(f);
+        var centre = (Height / 2 * Width + Width / 2) * 4;
+        Assert.True(image[centre] > 200, $"red {image[centre]}");
+        Assert.InRange(image[centre + 1], image[centre] / 2 - 3, image[centre] / 2 + 3);
+        Assert.Equal(0, image[centre + 2]);
+    }
+
     [Fact]
     public void Without_graphics_the_simulation_runs_and_nothing_draws()
     {
