@@ -3,28 +3,24 @@ using Raylib_cs;
 using Versefold.Platform.Core;
 using Versefold.Platform.Rendering;
 using Color = Versefold.Platform.Core.Color;
-using RayColor = Raylib_cs.Color;
 
 namespace Versefold.Platform.Renderers;
 
 /// <summary>
-/// A 2D point light: full strength inside <see cref="InnerRadius"/>, falling to nothing at
-/// <see cref="OuterRadius"/>, drawn additively. <see cref="Intensity"/> scales it; above 1 the
-/// fully lit area widens. <see cref="FalloffIntensity"/> (0..1) steepens the falloff.
+/// A 2D point light: full strength inside <see cref="InnerRadius"/>, falling smoothly to nothing at
+/// <see cref="OuterRadius"/>, drawn additively. <see cref="Intensity"/> scales it; above 1 the core
+/// saturates and the lit area widens.
 /// </summary>
 public sealed class Light2D : Component, IDrawable
 {
-    private const int Segments = 48;
-    private const int Rings = 5;
+    private const int Segments = 32;
+    private const int MaxPasses = 4;
     private static readonly Vector2[] UnitCircle = MakeUnitCircle();
-    private static readonly RayColor[] RingColors = new RayColor[Rings + 1];
-    private static readonly float[] RingRadii = new float[Rings + 1];
 
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
     public float InnerRadius { get; set; }
     public float OuterRadius { get; set; } = 150f;
-    public float FalloffIntensity { get; set; } = 0.5f;
 
     public void Draw(RenderContext context)
     {
@@ -36,54 +32,34 @@ public sealed class Light2D : Component, IDrawable
         if (SpriteBatch.OffTarget(context, centre, outer))
             return;
         var inner = Math.Clamp(InnerRadius * scale, 0f, outer);
-        FillRings(inner, outer);
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Triangles.Begin(Segments * 3 * (1 + 2 * Rings));
-        DrawCore(centre);
-        for (var ring = 0; ring < Rings; ring++)
-            DrawRing(centre, ring);
-        Triangles.End();
+        if (inner < 0.5f)
+            SpriteBatch.Glow(SpriteShape.Soft, centre, outer * 2f, outer * 2f, 0f, Color, Intensity);
+        else
+            DrawWithCore(centre, inner, outer);
         Raylib.EndBlendMode();
     }
 
-    /// <summary>Radius and colour of each ring edge, from the inner radius (k = 0) out.</summary>
-    private void FillRings(float inner, float outer)
+    /// <summary>
+    /// One quad per segment whose texture coordinates run from the sprite's centre (at the light's
+    /// centre and at the inner radius) to its rim (at the outer), so the falloff starts at the core.
+    /// </summary>
+    private void DrawWithCore(Vector2 centre, float inner, float outer)
     {
-        // An exponent of 2 or more meets the outer edge with zero slope, so no rim shows.
-        var exponent = 2f + 2f * Math.Clamp(FalloffIntensity, 0f, 1f);
-        for (var k = 0; k <= Rings; k++)
-        {
-            var t = (float)k / Rings;
-            RingRadii[k] = inner + (outer - inner) * t;
-            var strength = MathF.Pow(1f - t, exponent);
-            RingColors[k] = SpriteBatch.ToRay(Color, MathF.Min(1f, Intensity * strength));
-        }
-    }
-
-    private static void DrawCore(Vector2 centre)
-    {
-        var radius = RingRadii[0];
-        if (radius <= 0f)
-            return;
-        var c = RingColors[0];
-        for (var s = 0; s < Segments; s++)
-        {
-            Triangles.Vertex(centre, c);
-            Triangles.Vertex(centre + UnitCircle[s + 1] * radius, c);
-            Triangles.Vertex(centre + UnitCircle[s] * radius, c);
-        }
-    }
-
-    private static void DrawRing(Vector2 centre, int ring)
-    {
-        float r0 = RingRadii[ring], r1 = RingRadii[ring + 1];
-        RayColor c0 = RingColors[ring], c1 = RingColors[ring + 1];
-        for (var s = 0; s < Segments; s++)
-        {
-            var a = UnitCircle[s];
-            var b = UnitCircle[s + 1];
-            Triangles.Quad(centre + a * r0, c0, centre + a * r1, c1, centre + b * r1, c1, centre + b * r0, c0);
-        }
+        var passes = Math.Clamp((int)MathF.Ceiling(Intensity), 1, MaxPasses);
+        var colour = SpriteBatch.ToRay(Color, MathF.Min(Intensity / passes, 1f));
+        var (uvCentre, uvRadius) = SpriteTextures.Circle(SpriteShape.Soft);
+        Quads.Begin(passes * Segments * 2);
+        for (var pass = 0; pass < passes; pass++)
+            for (var s = 0; s < Segments; s++)
+            {
+                Vector2 a = UnitCircle[s], b = UnitCircle[s + 1];
+                // The core as a quad with a corner doubled, then the ring segment.
+                Quads.Textured(centre, uvCentre, centre + a * inner, uvCentre, centre + b * inner, uvCentre, centre + b * inner, uvCentre, colour);
+                Quads.Textured(centre + a * inner, uvCentre, centre + a * outer, uvCentre + a * uvRadius,
+                    centre + b * outer, uvCentre + b * uvRadius, centre + b * inner, uvCentre, colour);
+            }
+        Quads.End();
     }
 
     private static Vector2[] MakeUnitCircle()

@@ -76,10 +76,10 @@ public sealed class LineRenderer : Component, IDrawable
         var solid = SpriteBatch.ToRay(Color, coverage);
         var edge = solid with { A = 0 };
         Raylib.BeginBlendMode(Additive ? BlendMode.Additive : BlendMode.Alpha);
-        Triangles.Begin((count - 1) * 18);
+        Quads.Begin((count - 1) * 3);
         for (var i = 0; i + 1 < count; i++)
             DrawSegment(i, halfWidth, solid, edge);
-        Triangles.End();
+        Quads.End();
         Raylib.EndBlendMode();
     }
 
@@ -109,9 +109,9 @@ public sealed class LineRenderer : Component, IDrawable
         var outer = halfWidth + Feather * 0.5f;
         var inner = MathF.Max(halfWidth - Feather * 0.5f, 0f);
         // Across the line: feathered edge, solid core, feathered edge.
-        Triangles.Quad(a - na * outer, edge, b - nb * outer, edge, b - nb * inner, solid, a - na * inner, solid);
-        Triangles.Quad(a - na * inner, solid, b - nb * inner, solid, b + nb * inner, solid, a + na * inner, solid);
-        Triangles.Quad(a + na * inner, solid, b + nb * inner, solid, b + nb * outer, edge, a + na * outer, edge);
+        Quads.Solid(a - na * outer, edge, b - nb * outer, edge, b - nb * inner, solid, a - na * inner, solid);
+        Quads.Solid(a - na * inner, solid, b - nb * inner, solid, b + nb * inner, solid, a + na * inner, solid);
+        Quads.Solid(a + na * inner, solid, b + nb * inner, solid, b + nb * outer, edge, a + na * outer, edge);
     }
 
     /// <summary>The offset direction at a point, lengthened at a bend so the sides stay parallel.</summary>

@@ -38,7 +38,7 @@ internal static class SpriteBatch
     public static void Sprite(SpriteShape shape, Vector2 centre, float width, float height, float rotation, RayColor color)
     {
         var destination = new Rectangle(centre.X, centre.Y, width, height);
-        Raylib.DrawTexturePro(SpriteTextures.Get(shape), SpriteTextures.Source, destination,
+        Raylib.DrawTexturePro(SpriteTextures.Atlas, SpriteTextures.Source(shape), destination,
             new Vector2(width * 0.5f, height * 0.5f), rotation, color);
     }
 

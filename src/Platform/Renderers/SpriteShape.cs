@@ -9,4 +9,6 @@ public enum SpriteShape
     Disc,
     /// <summary>A thin soft ring: flare halos.</summary>
     Ring,
+    /// <summary>A smooth round puff without a hot core: 2D lights, smoke, dust.</summary>
+    Soft,
 }
