@@ -37,14 +37,14 @@ public sealed class LensFlare : Component, IDrawable
     public void Draw(RenderContext context)
     {
         var strength = Brightness;
-        if (!SpriteBatch.CanDraw || strength <= 0f || Size <= 0f)
+        if (!SpriteDrawing.CanDraw || strength <= 0f || Size <= 0f)
             return;
         var source = context.ToTarget(Transform.Position);
-        var radius = Size * context.PixelsPerUnit * SpriteBatch.PlaneScale(Transform);
+        var radius = Size * context.PixelsPerUnit * SpriteDrawing.PlaneScale(Transform);
         var glow = radius * MathF.Sqrt(strength);
         Raylib.BeginBlendMode(BlendMode.Additive);
-        SpriteBatch.Glow(SpriteShape.Glow, source, glow * 2f, glow * 2f, 0f, Color, MathF.Min(strength, 2f));
-        SpriteBatch.Glow(SpriteShape.Glow, source, glow * 7f, glow * 0.16f, 0f, Color, MathF.Min(strength, 1f) * 0.8f);
+        SpriteDrawing.Glow(SpriteShape.Glow, source, glow * 2f, glow * 2f, 0f, Color, MathF.Min(strength, 2f));
+        SpriteDrawing.Glow(SpriteShape.Glow, source, glow * 7f, glow * 0.16f, 0f, Color, MathF.Min(strength, 1f) * 0.8f);
         if (DrawGhosts)
             DrawChain(context, source, radius, strength);
         Raylib.EndBlendMode();
@@ -62,8 +62,8 @@ public sealed class LensFlare : Component, IDrawable
             var colour = new Color(Color.R * tint.R, Color.G * tint.G, Color.B * tint.B, Color.A);
             var diameter = size * scale * 2f;
             var position = source + toCentre * at;
-            if (!SpriteBatch.OffTarget(context, position, diameter * 0.5f))
-                SpriteBatch.Glow(shape, position, diameter, diameter, 0f, colour, fade * tint.A);
+            if (!SpriteDrawing.OffTarget(context, position, diameter * 0.5f))
+                SpriteDrawing.Glow(shape, position, diameter, diameter, 0f, colour, fade * tint.A);
         }
     }
 }

@@ -19,14 +19,14 @@ public sealed class Light : Component, IDrawable
 
     public void Draw(RenderContext context)
     {
-        if (!SpriteBatch.CanDraw || Intensity <= 0f || Range <= 0f)
+        if (!SpriteDrawing.CanDraw || Intensity <= 0f || Range <= 0f)
             return;
         var centre = context.ToTarget(Transform.Position);
-        var radius = Range * context.PixelsPerUnit * SpriteBatch.PlaneScale(Transform);
-        if (SpriteBatch.OffTarget(context, centre, radius))
+        var radius = Range * context.PixelsPerUnit * SpriteDrawing.PlaneScale(Transform);
+        if (SpriteDrawing.OffTarget(context, centre, radius))
             return;
         Raylib.BeginBlendMode(BlendMode.Additive);
-        SpriteBatch.Glow(SpriteShape.Glow, centre, radius * 2f, radius * 2f, 0f, Color, Intensity);
+        SpriteDrawing.Glow(SpriteShape.Glow, centre, radius * 2f, radius * 2f, 0f, Color, Intensity);
         Raylib.EndBlendMode();
     }
 }

@@ -24,17 +24,17 @@ public sealed class Light2D : Component, IDrawable
 
     public void Draw(RenderContext context)
     {
-        if (!SpriteBatch.CanDraw || Intensity <= 0f || OuterRadius <= 0f)
+        if (!SpriteDrawing.CanDraw || Intensity <= 0f || OuterRadius <= 0f)
             return;
         var centre = context.ToTarget(Transform.Position);
-        var scale = context.PixelsPerUnit * SpriteBatch.PlaneScale(Transform);
+        var scale = context.PixelsPerUnit * SpriteDrawing.PlaneScale(Transform);
         var outer = OuterRadius * scale;
-        if (SpriteBatch.OffTarget(context, centre, outer))
+        if (SpriteDrawing.OffTarget(context, centre, outer))
             return;
         var inner = Math.Clamp(InnerRadius * scale, 0f, outer);
         Raylib.BeginBlendMode(BlendMode.Additive);
         if (inner < 0.5f)
-            SpriteBatch.Glow(SpriteShape.Soft, centre, outer * 2f, outer * 2f, 0f, Color, Intensity);
+            SpriteDrawing.Glow(SpriteShape.Soft, centre, outer * 2f, outer * 2f, 0f, Color, Intensity);
         else
             DrawWithCore(centre, inner, outer);
         Raylib.EndBlendMode();
@@ -47,7 +47,7 @@ public sealed class Light2D : Component, IDrawable
     private void DrawWithCore(Vector2 centre, float inner, float outer)
     {
         var passes = Math.Clamp((int)MathF.Ceiling(Intensity), 1, MaxPasses);
-        var colour = SpriteBatch.ToRay(Color, MathF.Min(Intensity / passes, 1f));
+        var colour = SpriteDrawing.ToRay(Color, MathF.Min(Intensity / passes, 1f));
         var (uvCentre, uvRadius) = SpriteTextures.Circle(SpriteShape.Soft);
         Quads.Begin(passes * Segments * 2);
         for (var pass = 0; pass < passes; pass++)

@@ -64,7 +64,7 @@ public sealed class LineRenderer : Component, IDrawable
 
     public void Draw(RenderContext context)
     {
-        if (!SpriteBatch.CanDraw || _positions.Length < 2 || Width <= 0f || Color.A <= 0f)
+        if (!SpriteDrawing.CanDraw || _positions.Length < 2 || Width <= 0f || Color.A <= 0f)
             return;
         var count = _pointCount = ProjectPoints(context);
         if (count < 2)
@@ -73,7 +73,7 @@ public sealed class LineRenderer : Component, IDrawable
         // Thinner than a pixel: keep one pixel and fade instead, so the line never breaks up.
         var coverage = MathF.Min(1f, halfWidth * 2f);
         halfWidth = MathF.Max(halfWidth, 0.5f);
-        var solid = SpriteBatch.ToRay(Color, coverage);
+        var solid = SpriteDrawing.ToRay(Color, coverage);
         var edge = solid with { A = 0 };
         Raylib.BeginBlendMode(Additive ? BlendMode.Additive : BlendMode.Alpha);
         Quads.Begin((count - 1) * 3);

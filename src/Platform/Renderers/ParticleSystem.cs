@@ -65,7 +65,7 @@ public sealed class ParticleSystem : Component
     {
         EnsureCapacity();
         var toWorld = SpawnMatrix();
-        for (var i = 0; i < count; i++)
+        for (var i = Math.Min(count, Free); i > 0; i--)
             Spawn(toWorld, 0f);
     }
 
@@ -163,12 +163,11 @@ public sealed class ParticleSystem : Component
         if (rate <= 0f)
             return;
         _emitDebt += rate * dt;
-        while (_emitDebt >= 1f)
-        {
-            _emitDebt -= 1f;
-            // This one fell due _emitDebt / rate seconds before the end of the frame.
-            Spawn(toWorld, _emitDebt / rate);
-        }
+        var due = (int)MathF.Min(MathF.Floor(_emitDebt), int.MaxValue);
+        _emitDebt -= due;
+        // Past the cap only the newest fit; particle j fell due (due - 1 - j + debt) / rate before the frame's end.
+        for (var j = Math.Max(0, due - Free); j < due; j++)
+            Spawn(toWorld, (due - 1 - j + _emitDebt) / rate);
     }
 
     /// <summary>Bursts due in [from, to) of the cycle; <paramref name="lateBy"/> is how far past <paramref name="to"/> the frame ends.</summary>
@@ -177,18 +176,21 @@ public sealed class ParticleSystem : Component
         foreach (var burst in Emission.Bursts)
         {
             var interval = MathF.Max(burst.Interval, 0.0001f);
-            for (var k = 0; burst.Cycles <= 0 || k < burst.Cycles; k++)
+            // Repeats k = first .. last - 1 fall in the window: at = burst.Time + k × interval.
+            var first = Math.Max(0, (int)MathF.Ceiling((from - burst.Time) / interval));
+            var last = Math.Max(0, (int)MathF.Ceiling((to - burst.Time) / interval));
+            if (burst.Cycles > 0)
+                last = Math.Min(last, burst.Cycles);
+            for (var k = first; k < last && Free > 0; k++)
             {
-                var at = burst.Time + k * interval;
-                if (at >= to)
-                    break;
-                if (at < from)
-                    continue;
-                for (var n = 0; n < burst.Count; n++)
-                    Spawn(toWorld, to - at + lateBy);
+                var age = to - (burst.Time + k * interval) + lateBy;
+                for (var n = Math.Min(burst.Count, Free); n > 0; n--)
+                    Spawn(toWorld, age);
             }
         }
     }
+
+    private int Free => _particles.Length - _count;
 
     /// <summary>Emitter space to simulation space: identity when particles live in the emitter's frame.</summary>
     private Matrix4x4 SpawnMatrix() =>

@@ -38,7 +38,7 @@ public sealed class ParticleSystemRenderer : Component, IDrawable
 
     public void Draw(RenderContext context)
     {
-        if (!SpriteBatch.CanDraw || GetComponent<ParticleSystem>() is not { ParticleCount: > 0 } system)
+        if (!SpriteDrawing.CanDraw || GetComponent<ParticleSystem>() is not { ParticleCount: > 0 } system)
             return;
         var tint = Material.TintColor;
         if (tint.A <= 0f)
@@ -60,24 +60,24 @@ public sealed class ParticleSystemRenderer : Component, IDrawable
         colour = Multiply(colour, p.Color);
         if (f.ColorOverLifetime != null)
             colour = Multiply(colour, f.ColorOverLifetime.Evaluate(t));
-        var ray = SpriteBatch.ToRay(colour);
+        var ray = SpriteDrawing.ToRay(colour);
         if (ray.A == 0)
             return;
         var size = ClampSize(f, SizeAt(f.SizeOverLifetime, t) * (p.Size * f.Scale));
         var centre = Vector2.Transform(p.Position, f.ToTarget);
         if (RenderMode == ParticleRenderMode.Billboard)
         {
-            if (!SpriteBatch.OffTarget(f.Context, centre, MathF.Max(size.X, size.Y)))
-                SpriteBatch.Sprite(Sprite, centre, size.X, size.Y, 0f, ray);
+            if (!SpriteDrawing.OffTarget(f.Context, centre, MathF.Max(size.X, size.Y)))
+                SpriteDrawing.Sprite(Sprite, centre, size.X, size.Y, 0f, ray);
             return;
         }
         var velocity = Vector2.TransformNormal(p.Velocity, f.ToTarget);
         var speed = velocity.Length();
         var length = size.X * LengthScale + speed * VelocityScale;
-        if (SpriteBatch.OffTarget(f.Context, centre, MathF.Max(length, size.Y)))
+        if (SpriteDrawing.OffTarget(f.Context, centre, MathF.Max(length, size.Y)))
             return;
         var angle = speed > 1e-4f ? MathF.Atan2(velocity.Y, velocity.X) * (180f / MathF.PI) : 0f;
-        SpriteBatch.Sprite(Sprite, centre, length, size.Y, angle, ray);
+        SpriteDrawing.Sprite(Sprite, centre, length, size.Y, angle, ray);
     }
 
     private static Vector2 SizeAt(SizeOverLifetimeModule? module, float t)
@@ -109,7 +109,7 @@ public sealed class ParticleSystemRenderer : Component, IDrawable
             Context = context;
             ToTarget = toTarget;
             Tint = tint;
-            Scale = context.PixelsPerUnit * SpriteBatch.PlaneScale(renderer.Transform);
+            Scale = context.PixelsPerUnit * SpriteDrawing.PlaneScale(renderer.Transform);
             var larger = MathF.Max(context.TargetWidth, context.TargetHeight);
             MinSize = MathF.Max(0f, renderer.MinParticleSize) * larger;
             MaxSize = MathF.Max(renderer.MaxParticleSize * larger, MinSize);

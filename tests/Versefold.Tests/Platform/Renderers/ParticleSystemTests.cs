@@ -127,6 +127,19 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Absurd_authored_counts_stop_at_the_particle_cap_without_stalling()
+    {
+        using var f = new EngineFixture();
+        var ps = NewSystem(rate: 1e12f);
+        ps.Main.MaxParticles = 500;
+        ps.Emission.Bursts = [new ParticleBurst { Count = int.MaxValue, Cycles = 0, Interval = 0f }];
+        ps.Emit(int.MaxValue);
+        f.Frames(3);
+        Assert.Equal(500, ps.ParticleCount);
+        Assert.Equal(MainModule.ParticleCap, new MainModule { MaxParticles = int.MaxValue }.MaxParticles);
+    }
+
+    [Fact]
     public void Simulation_speed_scales_time_and_zero_freezes_the_system()
     {
         using var f = new EngineFixture();

@@ -9,7 +9,7 @@ using Transform = Versefold.Platform.Core.Transform;
 namespace Versefold.Platform.Renderers;
 
 /// <summary>Shared drawing steps of the renderers: the graphics gate, colour conversion, sprites.</summary>
-internal static class SpriteBatch
+internal static class SpriteDrawing
 {
     /// <summary>More passes than this add nothing visible: the core is white by then.</summary>
     private const int MaxGlowPasses = 4;
