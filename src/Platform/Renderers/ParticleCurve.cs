@@ -6,6 +6,7 @@ namespace Versefold.Platform.Renderers;
 /// A value over a particle's life (t from 0 at birth to 1 at death): a constant, or a curve of
 /// (t, value) keys scaled by <see cref="Constant"/>, which then acts as the curve's multiplier.
 /// Assigning a float makes a constant and drops the keys.
+/// Authored as {"Constant": c} or {"Constant": c, "Keys": [[t, value], …]}.
 /// </summary>
 public struct ParticleCurve
 {

@@ -1,6 +1,9 @@
 namespace Versefold.Platform.Renderers;
 
-/// <summary>A start value picked uniformly between <see cref="Min"/> and <see cref="Max"/> for each particle.</summary>
+/// <summary>
+/// A start value picked uniformly between <see cref="Min"/> and <see cref="Max"/> for each particle.
+/// Authored as {"Min": a, "Max": b}; in code a float converts to a fixed value.
+/// </summary>
 public struct ValueRange
 {
     public ValueRange(float min, float max)
