@@ -6,5 +6,11 @@ public static class PlatformKinds
     public static void RegisterAll(ComponentRegistry kinds)
     {
         // Each platform area adds its kinds here, one line per kind.
+        kinds.Register<Renderers.Light>();
+        kinds.Register<Renderers.Light2D>();
+        kinds.Register<Renderers.LensFlare>();
+        kinds.Register<Renderers.ParticleSystem>();
+        kinds.Register<Renderers.ParticleSystemRenderer>();
+        kinds.Register<Renderers.LineRenderer>();
     }
 }
