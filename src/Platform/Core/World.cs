@@ -112,7 +112,14 @@ public sealed class World
             if (c.Started || !c.Awoken || !c.IsActiveAndEnabled)
                 continue;
             c.Started = true;
-            Guard(c, "start", c.Start);
+            try
+            {
+                c.Start();
+            }
+            catch (Exception e)
+            {
+                Report(c, "start", e);
+            }
         }
     }
 
@@ -124,10 +131,18 @@ public sealed class World
             var c = list[i];
             if (!c.Started || !c.IsActiveAndEnabled)
                 continue;
-            if (late)
-                Guard(c, "late step", c.LateUpdate);
-            else
-                Guard(c, "step", c.Update);
+            // Called directly, not through Guard: a delegate per component per frame would allocate.
+            try
+            {
+                if (late)
+                    c.LateUpdate();
+                else
+                    c.Update();
+            }
+            catch (Exception e)
+            {
+                Report(c, late ? "late step" : "step", e);
+            }
         }
     }
 
@@ -213,7 +228,10 @@ public sealed class World
         }
         catch (Exception e)
         {
-            Log.Info($"{c}: {step} failed: {e.GetType().Name}: {e.Message}");
+            Report(c, step, e);
         }
     }
+
+    private static void Report(Component c, string step, Exception e) =>
+        Log.Info($"{c}: {step} failed: {e.GetType().Name}: {e.Message}");
 }

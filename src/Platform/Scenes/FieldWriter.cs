@@ -119,8 +119,15 @@ public sealed class FieldWriter
         }
         if (v.ValueKind == JsonValueKind.Object && IsRecord(t))
             return ToRecord(v, t, where, depth);
+        if (v.ValueKind == JsonValueKind.Number && FromFloat(t) is { } convert)
+            return convert.Invoke(null, [v.GetSingle()]);
         throw new BlueprintException($"{_blueprint}: {where}: cannot read {v.ValueKind} as {t.Name}");
     }
+
+    /// <summary>A type that converts implicitly from a float (a constant curve, a fixed range).</summary>
+    private static MethodInfo? FromFloat(Type t) =>
+        t.GetMethods(BindingFlags.Public | BindingFlags.Static).FirstOrDefault(m =>
+            m.Name == "op_Implicit" && m.ReturnType == t && m.GetParameters() is [{ ParameterType: var p }] && p == typeof(float));
 
     private static bool IsRecord(Type t) =>
         !typeof(Component).IsAssignableFrom(t) && t != typeof(SceneObject) && !t.IsAbstract &&

@@ -19,6 +19,7 @@ public class BlueprintTests
         public Mode mode;
         public Settings settings = new();
         public int seenPartnerSpeed = -1;
+        public Versefold.Platform.Renderers.ParticleCurve curve = new(0);
         public override void Awake()
         {
             Awakened++;
@@ -41,7 +42,7 @@ public class BlueprintTests
             "name": "Root", "id": "root", "position": [1, 2, 3], "rotation": 45,
             "components": [ { "kind": "Probe", "id": "p1", "speed": 2.5, "label": "é ✓", "offset": [1, 2],
                               "tint": "#FF000080", "target": { "ref": "kid" }, "partner": { "ref": "p2" },
-                              "items": [ { "ref": "kid" }, { "ref": "root" } ], "mode": "Pulse",
+                              "items": [ { "ref": "kid" }, { "ref": "root" } ], "mode": "Pulse", "curve": 3,
                               "settings": { "count": 3, "levels": [0.5, 1] } } ],
             "children": [ { "name": "Kid", "id": "kid", "active": false, "rect": "stretch",
                             "components": [ { "kind": "Probe", "id": "p2", "speed": 7 } ] } ] } }
@@ -64,6 +65,7 @@ public class BlueprintTests
         Assert.Equal(7, p.seenPartnerSpeed);
         Assert.Equal(["Kid", "Root"], p.items.Select(o => o.Name));
         Assert.Equal(Mode.Pulse, p.mode);
+        Assert.Equal(3f, p.curve.Constant);
         Assert.Equal(3, p.settings.count);
         Assert.Equal([0.5f, 1f], p.settings.levels);
         Assert.Equal(new Vector3(1, 2, 3), root.Transform.LocalPosition);
