@@ -13,6 +13,7 @@ public static class SystemKinds
         var kinds = new ComponentRegistry();
         PlatformKinds.RegisterAll(kinds);
         Shell.ShellKinds.Register(kinds);
+        AudioSync.AudioSyncKinds.Register(kinds);
         return kinds;
     }
 }

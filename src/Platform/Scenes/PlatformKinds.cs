@@ -6,5 +6,6 @@ public static class PlatformKinds
     public static void RegisterAll(ComponentRegistry kinds)
     {
         // Each platform area adds its kinds here, one line per kind.
+        kinds.Register<Audio.AudioSource>();
     }
 }
