@@ -173,7 +173,8 @@ public static partial class AudioDecoder
         private readonly string _inputPrefix;
         private double? _declared;
         private bool _estimated;
-        private string? _reason;
+        private string? _firstError;
+        private string? _inputError;
 
         public DecoderLog(string full) => _inputPrefix = "file:" + full + ": ";
 
@@ -183,9 +184,18 @@ public static partial class AudioDecoder
             get { lock (_gate) return _estimated ? null : _declared; }
         }
 
+        /// <summary>Why the input could not be opened, with the first detail ffmpeg gave.</summary>
         public string? Reason
         {
-            get { lock (_gate) return _reason; }
+            get
+            {
+                lock (_gate)
+                {
+                    if (_inputError == null)
+                        return _firstError;
+                    return _firstError == null ? $"not a sound file: {_inputError}" : $"not a sound file: {_inputError} ({_firstError})";
+                }
+            }
         }
 
         public void Add(string? line)
@@ -201,18 +211,22 @@ public static partial class AudioDecoder
                                 + int.Parse(d.Groups[2].Value, CultureInfo.InvariantCulture) * 60
                                 + double.Parse(d.Groups[3].Value, CultureInfo.InvariantCulture);
                 else if (line.Contains("[error]", StringComparison.Ordinal) || line.Contains("[fatal]", StringComparison.Ordinal))
-                    _reason ??= Explain(line);
+                    Note(line);
             }
         }
 
-        private string Explain(string line)
+        private void Note(string line)
         {
             if (line.Contains("matches no streams", StringComparison.Ordinal))
-                return "the file has no audio stream";
+            {
+                _firstError = "the file has no audio stream";
+                return;
+            }
             var text = ContextPattern().Replace(line, "");
             if (text.StartsWith(_inputPrefix, StringComparison.Ordinal))
-                text = text[_inputPrefix.Length..];
-            return text.Length == 0 ? "not a sound file ffmpeg can read" : text;
+                _inputError ??= text[_inputPrefix.Length..];
+            else if (text.Length > 0)
+                _firstError ??= text;
         }
 
         [GeneratedRegex(@"Duration: (\d+):(\d\d):(\d\d(?:\.\d+)?)")]
