@@ -5,12 +5,17 @@ using Versefold.Platform.Scenes;
 
 namespace Versefold.Bench;
 
-/// <summary>One frame's spectrum query (128 bins) against a mixer that is playing music.</summary>
+/// <summary>
+/// What the audio costs a frame: the spectrum query (128 bins) a sampler makes, and mixing one
+/// 1/60 s frame of a playing song (which includes the spectrum hold's own transforms).
+/// </summary>
 [MemoryDiagnoser]
 public class SpectrumQueryBench
 {
     private readonly float[] _bins = new float[128];
     private Engine _engine = null!;
+    private AudioSource _source = null!;
+    private AudioMixer _mixer = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -20,9 +25,10 @@ public class SpectrumQueryBench
         var random = new Random(7);
         for (var i = 0; i < data.Length; i++)
             data[i] = (float)(0.3 * Math.Sin(i * 0.004) + 0.1 * (random.NextDouble() - 0.5));
-        var source = new SceneObject("music").AddComponent<AudioSource>();
-        source.clip = new AudioClip("noise", data);
-        source.Play();
+        _source = new SceneObject("music").AddComponent<AudioSource>();
+        _source.clip = new AudioClip("noise", data);
+        _source.Play();
+        _mixer = AudioMixer.Of(_engine);
         for (var i = 0; i < 30; i++)
             _engine.Step(1f / 60f);
     }
@@ -32,6 +38,15 @@ public class SpectrumQueryBench
     {
         AudioOutput.GetSpectrumData(_bins, 0);
         return _bins[0];
+    }
+
+    [Benchmark]
+    public long MixOneFrame()
+    {
+        if (!_source.isPlaying)
+            _source.Play();
+        _mixer.Mix(AudioMixer.SampleRate / 60);
+        return _mixer.MixedFrames;
     }
 
     [GlobalCleanup]

@@ -107,4 +107,25 @@ public class AudioMixerTests
         f.Frames();
         Assert.False(source.isPlaying);
     }
+
+    [Fact]
+    public void In_real_time_without_a_sound_card_the_mixer_keeps_wall_clock_time()
+    {
+        using var f = new EngineFixture();
+        f.Engine.FixedStep = false;
+        var source = Player(TestSignals.Silence(5));
+        var mixer = AudioMixer.Of(f.Engine);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        f.Engine.Step(0.1f); // the clock starts here, whatever the frame time says
+        var slept = TimeSpan.Zero;
+        for (var i = 0; i < 10; i++)
+        {
+            var before = wall.Elapsed;
+            Thread.Sleep(20);
+            slept += wall.Elapsed - before;
+            f.Engine.Step(0.1f);
+        }
+        Assert.InRange(mixer.MixedFrames, (long)(slept.TotalSeconds * 48000 * 0.99), (long)(wall.Elapsed.TotalSeconds * 48000));
+        Assert.Equal(mixer.MixedFrames, source.timeSamples);
+    }
 }
