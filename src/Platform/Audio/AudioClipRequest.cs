@@ -46,13 +46,6 @@ public sealed class AudioClipRequest
         var path = url[Scheme.Length..];
         if (path.Length == 0)
             throw new AudioDecodeException($"{url}: no file named");
-        try
-        {
-            return AudioDecoder.Decode(path, timeout);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            throw new AudioDecodeException($"{Path.GetFileName(path)}: {e.Message}");
-        }
+        return AudioDecoder.Decode(path, timeout);
     }
 }

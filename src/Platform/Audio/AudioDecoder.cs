@@ -10,7 +10,7 @@ namespace Versefold.Platform.Audio;
 /// Decodes any sound file ffmpeg reads (mp3, m4a/aac, ogg, opus, flac, wav, the audio of a
 /// video, …) into a clip at the mixer's format. Blocking: call it off the frame thread.
 /// The path reaches ffmpeg as one argument, "file:" + absolute path, so it can never read as an
-/// option or a protocol. A file that is missing, empty, cut off, silent of audio streams or
+/// option or a protocol. A file that is missing, empty, unreadable, cut off, without an audio stream or
 /// longer than <see cref="MaxSeconds"/> fails with an <see cref="AudioDecodeException"/>.
 /// </summary>
 public static partial class AudioDecoder
@@ -27,11 +27,20 @@ public static partial class AudioDecoder
 
     public static AudioClip Decode(string path, TimeSpan timeout, CancellationToken cancel = default)
     {
+        if (path.Length == 0 || path.Contains('\0'))
+            throw new AudioDecodeException($"'{path.Replace("\0", "")}': not a usable file path");
         var full = Path.GetFullPath(path);
         var name = Path.GetFileName(full);
         CheckFile(full, name);
-        if (ContainerCheck.FindTruncation(full) is { } cut)
-            throw new AudioDecodeException($"{name}: {cut}");
+        try
+        {
+            if (ContainerCheck.FindTruncation(full) is { } cut)
+                throw new AudioDecodeException($"{name}: {cut}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AudioDecodeException($"{name}: {e.Message}");
+        }
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(timeout);
         var log = new DecoderLog(full);

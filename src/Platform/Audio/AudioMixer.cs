@@ -13,7 +13,9 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     public const int SampleRate = 48000;
     public const int Channels = 2;
 
-    private const int ChunkFrames = 1024;
+    // Mixing goes in chunks of one hold step, so the spectrum hold is updated on the same frames
+    // however the engine's steps fall.
+    private const int ChunkFrames = SpectrumAnalyzer.HoldStepFrames;
     private const int RingFrames = 16384;
 
     private readonly List<AudioSource> _playing = new();
@@ -65,11 +67,11 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     {
         while (frames > 0)
         {
-            var n = Math.Min(frames, Math.Min(ChunkFrames, SpectrumAnalyzer.HoldStepFrames - _sinceHold));
+            var n = Math.Min(frames, ChunkFrames - _sinceHold);
             MixChunk(_mix.AsSpan(0, n * Channels), _share.AsSpan(0, n * Channels));
             frames -= n;
             _sinceHold += n;
-            if (_sinceHold == SpectrumAnalyzer.HoldStepFrames)
+            if (_sinceHold == ChunkFrames)
             {
                 _sinceHold = 0;
                 foreach (var analyzer in _analyzers)
