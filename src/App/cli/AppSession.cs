@@ -23,6 +23,7 @@ public sealed class AppSession : IDisposable
         NativeInterop.Clear();
         Host = new DesktopHost(Engine, options.CallsPath, options.ApiLevel);
         Host.Install();
+        Platform.Audio.AudioMixer.Of(Engine);
     }
 
     public AppOptions Options { get; }

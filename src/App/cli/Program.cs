@@ -10,6 +10,8 @@ public static class Program
           versefold                               window, the built-in sample project playing
           versefold script FILE [--headless] [--calls FILE] [--log FILE]
           versefold templates [DIR]               list archives and their blueprints
+          versefold beats --song FILE [--speed G] [--threshold T] [--fps N]
+                                                  print the beat times on that song
         options for every run: --log FILE, --calls FILE, --api-level N, --fixed-step [DT], --size WxH, --hidden
         """;
 
@@ -26,6 +28,7 @@ public static class Program
                 "" => RunWindow(AppOptions.Parse(args), args),
                 "script" => RunScript(args),
                 "templates" => TemplatesCommand.Run(args.ToArray()),
+                "beats" => BeatsCommand.Run(args.ToArray()),
                 "help" or "--help" or "-h" => PrintUsage(0),
                 _ => throw new UsageException($"unknown command '{command}'"),
             };
@@ -81,12 +84,16 @@ public static class Program
             }
             try
             {
+                // Without a sound card the mixer keeps its own clock and the app runs on, silent.
+                if (!options.FixedStep.HasValue)
+                    Platform.Audio.AudioDevice.TryOpen();
                 using var session = new AppSession(options);
                 session.Boot(firstScene);
                 return new WindowRunner(window).Run(session.Engine, driver);
             }
             finally
             {
+                Platform.Audio.AudioDevice.Close();
                 WindowRunner.Close();
             }
         }

@@ -12,5 +12,6 @@ public static class PlatformKinds
         kinds.Register<Renderers.ParticleSystem>();
         kinds.Register<Renderers.ParticleSystemRenderer>();
         kinds.Register<Renderers.LineRenderer>();
+        kinds.Register<Audio.AudioSource>();
     }
 }

@@ -1,0 +1,247 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace Versefold.Platform.Audio;
+
+/// <summary>
+/// Decodes any sound file ffmpeg reads (mp3, m4a/aac, ogg, opus, flac, wav, the audio of a
+/// video, …) into a clip at the mixer's format. Blocking: call it off the frame thread.
+/// The path reaches ffmpeg as one argument, "file:" + absolute path, so it can never read as an
+/// option or a protocol. A file that is missing, empty, unreadable, cut off, without an audio stream or
+/// longer than <see cref="MaxSeconds"/> fails with an <see cref="AudioDecodeException"/>.
+/// </summary>
+public static partial class AudioDecoder
+{
+    public const long MaxFileBytes = 2L << 30;
+    public const int MaxSeconds = 30 * 60;
+
+    private const int ChunkFloats = 1 << 18;
+    private const int FrameBytes = AudioMixer.Channels * sizeof(float);
+
+    /// <summary>The ffmpeg to run: $VERSEFOLD_FFMPEG, else "ffmpeg" on PATH.</summary>
+    public static string FfmpegPath { get; set; } =
+        Environment.GetEnvironmentVariable("VERSEFOLD_FFMPEG") is { Length: > 0 } p ? p : "ffmpeg";
+
+    public static AudioClip Decode(string path, TimeSpan timeout, CancellationToken cancel = default)
+    {
+        if (path.Length == 0 || path.Contains('\0'))
+            throw new AudioDecodeException($"'{path.Replace("\0", "")}': not a usable file path");
+        var full = Path.GetFullPath(path);
+        var name = Path.GetFileName(full);
+        CheckFile(full, name);
+        try
+        {
+            if (ContainerCheck.FindTruncation(full) is { } cut)
+                throw new AudioDecodeException($"{name}: {cut}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AudioDecodeException($"{name}: {e.Message}");
+        }
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(timeout);
+        var log = new DecoderLog(full);
+        var data = RunFfmpeg(full, name, log, limit.Token, cancel, timeout);
+        if (data.Length == 0)
+            throw new AudioDecodeException($"{name}: no sound could be decoded");
+        var decoded = data.Length / (double)(AudioMixer.SampleRate * AudioMixer.Channels);
+        if (log.DeclaredSeconds is { } declared && decoded < declared - Math.Max(0.25, declared * 0.02))
+            throw new AudioDecodeException(
+                $"{name}: the file is cut off ({decoded:0.0} of {declared:0.0} seconds decoded)");
+        return new AudioClip(Path.GetFileNameWithoutExtension(full), data);
+    }
+
+    private static void CheckFile(string full, string name)
+    {
+        if (Directory.Exists(full))
+            throw new AudioDecodeException($"{name}: is a folder, not a sound file");
+        var info = new FileInfo(full);
+        if (!info.Exists)
+            throw new AudioDecodeException($"{name}: no such file ({full})");
+        // Devices and pipes report length 0 too: they are never handed to the decoder.
+        if (info.Length == 0)
+            throw new AudioDecodeException($"{name}: the file is empty");
+        if (info.Length > MaxFileBytes)
+            throw new AudioDecodeException($"{name}: larger than {MaxFileBytes >> 30} GiB");
+    }
+
+    private static float[] RunFfmpeg(string full, string name, DecoderLog log,
+                                     CancellationToken limit, CancellationToken cancel, TimeSpan timeout)
+    {
+        using var process = new Process { StartInfo = StartInfo(full) };
+        process.ErrorDataReceived += (_, e) => log.Add(e.Data);
+        try
+        {
+            process.Start();
+        }
+        catch (Win32Exception)
+        {
+            throw new AudioDecodeException(
+                $"ffmpeg was not found ('{FfmpegPath}'): install ffmpeg or set VERSEFOLD_FFMPEG");
+        }
+        process.BeginErrorReadLine();
+        using var kill = limit.Register(() => Kill(process));
+        float[] data;
+        try
+        {
+            data = ReadAll(process.StandardOutput.BaseStream, () => Kill(process));
+        }
+        finally
+        {
+            process.WaitForExit();
+        }
+        if (cancel.IsCancellationRequested)
+            throw new OperationCanceledException(cancel);
+        if (limit.IsCancellationRequested)
+            throw new AudioDecodeException($"{name}: decoding took longer than {timeout.TotalSeconds:0.#} seconds");
+        if (data.Length >= (long)MaxSeconds * AudioMixer.SampleRate * AudioMixer.Channels)
+            throw new AudioDecodeException($"{name}: longer than {MaxSeconds / 60} minutes");
+        if (process.ExitCode != 0)
+            throw new AudioDecodeException($"{name}: {log.Reason ?? $"ffmpeg failed with code {process.ExitCode}"}");
+        return data;
+    }
+
+    private static ProcessStartInfo StartInfo(string full)
+    {
+        var start = new ProcessStartInfo(FfmpegPath)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        foreach (var a in new[]
+                 {
+                     "-hide_banner", "-nostdin", "-nostats", "-loglevel", "level+info",
+                     "-i", "file:" + full, "-map", "0:a:0", "-vn", "-sn", "-dn",
+                     "-f", "f32le", "-ac", "2", "-ar", AudioMixer.SampleRate.ToString(CultureInfo.InvariantCulture),
+                     "pipe:1",
+                 })
+            start.ArgumentList.Add(a);
+        return start;
+    }
+
+    /// <summary>Reads float frames until the end of the stream or the length cap.</summary>
+    private static float[] ReadAll(Stream stdout, Action stop)
+    {
+        var chunks = new List<float[]>();
+        var cap = (long)MaxSeconds * AudioMixer.SampleRate * FrameBytes;
+        long total = 0;
+        var chunk = new float[ChunkFloats];
+        var filled = 0;
+        while (total < cap)
+        {
+            var bytes = MemoryMarshal.AsBytes(chunk.AsSpan());
+            var n = stdout.Read(bytes[filled..]);
+            if (n == 0)
+                break;
+            filled += n;
+            total += n;
+            if (filled == bytes.Length)
+            {
+                chunks.Add(chunk);
+                chunk = new float[ChunkFloats];
+                filled = 0;
+            }
+        }
+        if (total >= cap)
+            stop();
+        chunks.Add(chunk);
+        var frames = Math.Min(total, cap) / FrameBytes;
+        var data = new float[frames * AudioMixer.Channels];
+        var copied = 0;
+        foreach (var c in chunks)
+        {
+            var n = Math.Min(c.Length, data.Length - copied);
+            Array.Copy(c, 0, data, copied, n);
+            copied += n;
+        }
+        return data;
+    }
+
+    private static void Kill(Process process)
+    {
+        try
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // already gone
+        }
+    }
+
+    /// <summary>What ffmpeg says on stderr that matters: the declared length and the last error.</summary>
+    private sealed partial class DecoderLog
+    {
+        private readonly object _gate = new();
+        private readonly string _inputPrefix;
+        private double? _declared;
+        private bool _estimated;
+        private string? _firstError;
+        private string? _inputError;
+
+        public DecoderLog(string full) => _inputPrefix = "file:" + full + ": ";
+
+        /// <summary>The container's own length, unless ffmpeg only guessed it from the bit rate.</summary>
+        public double? DeclaredSeconds
+        {
+            get { lock (_gate) return _estimated ? null : _declared; }
+        }
+
+        /// <summary>Why the input could not be opened, with the first detail ffmpeg gave.</summary>
+        public string? Reason
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    if (_inputError == null)
+                        return _firstError;
+                    return _firstError == null ? $"not a sound file: {_inputError}" : $"not a sound file: {_inputError} ({_firstError})";
+                }
+            }
+        }
+
+        public void Add(string? line)
+        {
+            if (line == null)
+                return;
+            lock (_gate)
+            {
+                if (line.Contains("Estimating duration from bitrate", StringComparison.Ordinal))
+                    _estimated = true;
+                else if (_declared == null && DurationPattern().Match(line) is { Success: true } d)
+                    _declared = int.Parse(d.Groups[1].Value, CultureInfo.InvariantCulture) * 3600
+                                + int.Parse(d.Groups[2].Value, CultureInfo.InvariantCulture) * 60
+                                + double.Parse(d.Groups[3].Value, CultureInfo.InvariantCulture);
+                else if (line.Contains("[error]", StringComparison.Ordinal) || line.Contains("[fatal]", StringComparison.Ordinal))
+                    Note(line);
+            }
+        }
+
+        private void Note(string line)
+        {
+            if (line.Contains("matches no streams", StringComparison.Ordinal))
+            {
+                _firstError = "the file has no audio stream";
+                return;
+            }
+            var text = ContextPattern().Replace(line, "");
+            if (text.StartsWith(_inputPrefix, StringComparison.Ordinal))
+                _inputError ??= text[_inputPrefix.Length..];
+            else if (text.Length > 0)
+                _firstError ??= text;
+        }
+
+        [GeneratedRegex(@"Duration: (\d+):(\d\d):(\d\d(?:\.\d+)?)")]
+        private static partial Regex DurationPattern();
+
+        [GeneratedRegex(@"^(\[[^\]]*@ 0x[0-9a-f]+\] )?\[(error|fatal)\] ")]
+        private static partial Regex ContextPattern();
+    }
+}
