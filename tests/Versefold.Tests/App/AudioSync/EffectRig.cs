@@ -11,7 +11,11 @@ namespace Versefold.Tests.App.AudioSync;
 public sealed class EffectRig : IDisposable
 {
     public const float Step = EngineFixture.Step;
-    private readonly EngineFixture _fixture = new(Versefold.AudioSync.AudioSyncKinds.Register);
+    private readonly EngineFixture _fixture = new(kinds =>
+    {
+        Versefold.Platform.Scenes.PlatformKinds.RegisterAll(kinds);
+        Versefold.AudioSync.AudioSyncKinds.Register(kinds);
+    });
 
     public EffectRig(int seed = 1)
     {
