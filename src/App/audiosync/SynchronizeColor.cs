@@ -46,8 +46,7 @@ public class SynchronizeColor : SoundSyncer
     {
         base.OnBeat();
         var colour = beatColors is { Length: > 0 } ? beatColors[RandomSource.Range(0, beatColors.Length)] : Color.White;
-        StopRoutine(nameof(MoveToColor));
-        StartRoutine(nameof(MoveToColor), MoveToColor(colour));
+        RestartRoutine(nameof(MoveToColor), MoveToColor(colour));
     }
 
     public override void OnUpdate()

@@ -14,8 +14,7 @@ public class SynchronizeFlare : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(FlareBrightness));
-        StartRoutine(nameof(FlareBrightness), FlareBrightness(beatBrightness));
+        RestartRoutine(nameof(FlareBrightness), FlareBrightness(beatBrightness));
     }
 
     public override void OnUpdate()

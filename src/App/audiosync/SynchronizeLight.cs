@@ -27,8 +27,7 @@ public class SynchronizeLight : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(LightIntensity));
-        StartRoutine(nameof(LightIntensity), LightIntensity(beatIntensity));
+        RestartRoutine(nameof(LightIntensity), LightIntensity(beatIntensity));
     }
 
     public override void OnUpdate()

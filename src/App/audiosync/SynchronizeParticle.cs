@@ -14,8 +14,7 @@ public class SynchronizeParticle : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(ParticleSimmulation));
-        StartRoutine(nameof(ParticleSimmulation), ParticleSimmulation(beatSimulation));
+        RestartRoutine(nameof(ParticleSimmulation), ParticleSimmulation(beatSimulation));
     }
 
     public override void OnUpdate()

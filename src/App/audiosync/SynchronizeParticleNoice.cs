@@ -21,8 +21,7 @@ public class SynchronizeParticleNoice : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(ParticleNoice));
-        StartRoutine(nameof(ParticleNoice), ParticleNoice(beatNoice, _beatNoice));
+        RestartRoutine(nameof(ParticleNoice), ParticleNoice(beatNoice, _beatNoice));
     }
 
     public override void OnUpdate()

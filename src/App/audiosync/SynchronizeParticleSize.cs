@@ -27,8 +27,7 @@ public class SynchronizeParticleSize : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(ParticleSimmulation));
-        StartRoutine(nameof(ParticleSimmulation), ParticleSimmulation(beatSize));
+        RestartRoutine(nameof(ParticleSimmulation), ParticleSimmulation(beatSize));
     }
 
     public override void OnUpdate()

@@ -18,8 +18,7 @@ public class SynchronizeParticleSpwamedSize : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(SpwamSize));
-        StartRoutine(nameof(SpwamSize), SpwamSize(beatSize));
+        RestartRoutine(nameof(SpwamSize), SpwamSize(beatSize));
     }
 
     public override void OnUpdate()

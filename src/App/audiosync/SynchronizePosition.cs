@@ -13,8 +13,7 @@ public class SynchronizePosition : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(MoveToPosition));
-        StartRoutine(nameof(MoveToPosition), MoveToPosition(beatPos));
+        RestartRoutine(nameof(MoveToPosition), MoveToPosition(beatPos));
     }
 
     public override void OnUpdate()

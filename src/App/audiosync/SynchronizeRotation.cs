@@ -18,8 +18,7 @@ public class SynchronizeRotation : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(RotationSpeed));
-        StartRoutine(nameof(RotationSpeed), RotationSpeed(beatSpeed));
+        RestartRoutine(nameof(RotationSpeed), RotationSpeed(beatSpeed));
     }
 
     public override void OnUpdate()

@@ -27,8 +27,7 @@ public class SynchronizeScale : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(MoveToScale));
-        StartRoutine(nameof(MoveToScale), MoveToScale(beatScale));
+        RestartRoutine(nameof(MoveToScale), MoveToScale(beatScale));
     }
 
     public override void OnUpdate()

@@ -22,8 +22,7 @@ public class SynchronizeVibration : SoundSyncer
     public override void OnBeat()
     {
         base.OnBeat();
-        StopRoutine(nameof(ObjectVibration));
-        StartRoutine(nameof(ObjectVibration), ObjectVibration(beatVibration));
+        RestartRoutine(nameof(ObjectVibration), ObjectVibration(beatVibration));
     }
 
     public override void OnUpdate()
