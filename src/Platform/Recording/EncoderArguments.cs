@@ -21,7 +21,7 @@ internal static class EncoderArguments
             args.AddRange(["-vf", "vflip"]);
         args.AddRange([
             "-c:v", "libx264", "-preset", s.Preset, "-pix_fmt", "yuv420p",
-            "-b:v", Number(s.BitRate), "-g", Number(s.KeyFrameInterval),
+            "-b:v", Number(s.BitRate), "-g", Number(s.KeyFrameInterval), "-threads", Number(s.EncoderThreads),
         ]);
         if (final)
             args.AddRange(["-movflags", "+faststart"]);

@@ -18,6 +18,8 @@ internal sealed class FfmpegProcess : IDisposable
         _process = process;
         process.ErrorDataReceived += (_, e) => Keep(e.Data);
         process.BeginErrorReadLine();
+        if (process.StartInfo.RedirectStandardInput)
+            PipeBuffer.TryEnlarge(Input);
         Exited = WaitAsync();
     }
 

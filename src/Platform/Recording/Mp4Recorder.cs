@@ -55,8 +55,9 @@ public sealed class Mp4Recorder : IDisposable
         _files = new RecordingFiles(folder ?? RecordingsFolder, fileName, settings.HasAudio);
         _pool = new FramePool(settings.FrameBytes, settings.QueuedFrames + 2);
         _frames = new FrameTimeline(settings.FrameRate);
+        // Half a frame: wider than the jitter of real-time buffers, and the most the track can stray from the picture.
         if (settings.HasAudio)
-            _audio = new AudioTimeline(settings.SampleRate, slackSeconds: 1.0 / settings.FrameRate);
+            _audio = new AudioTimeline(settings.SampleRate, slackSeconds: 0.5 / settings.FrameRate);
         _pump = new CompletionPump(completed, engine ?? Engine.Current);
         try
         {

@@ -21,8 +21,18 @@ public sealed record RecorderSettings(
     /// </summary>
     public bool BottomUpRows { get; init; } = true;
 
-    /// <summary>libx264 speed preset.</summary>
-    public string Preset { get; init; } = "veryfast";
+    /// <summary>
+    /// libx264 speed preset. Measured here on template-like frames at 720 × 1280 and the table's
+    /// bit rate: superfast encodes 2.6 times as fast as veryfast (166 against 63 fps) at an SSIM
+    /// of 0.980 against 0.981; veryfast's lookahead is its bottleneck on many cores.
+    /// </summary>
+    public string Preset { get; init; } = "superfast";
+
+    /// <summary>
+    /// x264 threads (0 lets x264 choose: one and a half per core). Each holds frames: at 1080 × 1920
+    /// on 15 cores, x264's own 22 threads took 637 MB and 12 took 426 MB at the same speed.
+    /// </summary>
+    public int EncoderThreads { get; init; } = Math.Min(Environment.ProcessorCount, 12);
 
     /// <summary>Frames allowed between the committer and ffmpeg; the committer waits beyond it.</summary>
     public int QueuedFrames { get; init; } = 6;
