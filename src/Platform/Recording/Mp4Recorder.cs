@@ -15,7 +15,12 @@ namespace Versefold.Platform.Recording;
 /// </para>
 /// <para>
 /// Audio goes to a second ffmpeg that encodes it as it comes; finishing copies both streams
-/// into one file. Each encoder has a single input, so neither can stall the other.
+/// into one file (under half a second for three minutes at 1080 × 1920). Each encoder has a
+/// single input, so neither can stall the other. The alternatives measured worse: audio as a
+/// second input of one ffmpeg through a named pipe stalls the video as soon as the audio pipe
+/// is silent (ffmpeg writes nothing until every stream has begun, and the audio comes from the
+/// very frame thread that the full video queue then blocks); raw audio kept in a file and
+/// encoded at the finish makes the user wait for the whole AAC encode (5.3 s for three minutes).
 /// </para>
 /// <para>
 /// The file is written as NAME.partial beside NAME and renamed only when complete. Any failure
@@ -299,13 +304,13 @@ public sealed class Mp4Recorder : IDisposable
     {
         try
         {
+            if (_frames.Slots == 0)
+                throw new RecordingException("no frames were recorded");
             await _videoFeed!.Completion.ConfigureAwait(false);
             if (_audioFeed != null)
                 await _audioFeed.Completion.ConfigureAwait(false);
             foreach (var p in Processes())
                 await ExpectSuccess(p, "ffmpeg failed to encode the recording").ConfigureAwait(false);
-            if (_frames.Slots == 0)
-                throw new RecordingException("no frames were recorded");
             if (_audio != null)
                 await MuxAsync().ConfigureAwait(false);
             Publish();

@@ -11,6 +11,7 @@ public class RecorderFailureTests
     [InlineData("folder is a file", "could not be created")]
     [InlineData("read-only folder", "")]
     [InlineData("disk full", "the disk is full")]
+    [InlineData("no frames", "no frames were recorded")]
     public async Task A_failing_recording_reports_one_error_and_leaves_no_file(string fault, string said)
     {
         using var temp = new RecordingFolder();
@@ -28,7 +29,7 @@ public class RecorderFailureTests
 
         var noise = new byte[settings.FrameBytes];
         var random = new Random(7);
-        for (var i = 0; i < 120 && recorder.IsRecording; i++)
+        for (var i = 0; i < (fault == "no frames" ? 0 : 120) && recorder.IsRecording; i++)
         {
             random.NextBytes(noise);
             recorder.CommitFrame(noise, false, i / 30.0);

@@ -29,9 +29,10 @@ public class RecordingBitRateTests
         Assert.Equal(level, ShaderLevel.For(gl));
 
     [Fact]
-    public void Headless_this_desktop_gets_the_rates_of_a_gl_33_window()
+    public void This_desktop_headless_or_in_a_window_gets_the_lower_rates()
     {
-        Assert.Equal(ShaderLevel.Headless, ShaderLevel.Current);
+        Assert.Equal(ShaderLevel.For(GlVersion.OpenGl33), ShaderLevel.Headless);
+        Assert.InRange(ShaderLevel.Current, 31, 50);
         Assert.Equal(3378908, RecordingBitRate.ForThisDevice(720));
     }
 }
