@@ -31,7 +31,7 @@ public class RecordingBitRateTests
     [Fact]
     public void This_desktop_headless_or_in_a_window_gets_the_lower_rates()
     {
-        Assert.Equal(ShaderLevel.For(GlVersion.OpenGl33), ShaderLevel.Headless);
+        Assert.Equal(ShaderLevel.Headless, ShaderLevel.For(GlVersion.OpenGl33));
         Assert.InRange(ShaderLevel.Current, 31, 50);
         Assert.Equal(3378908, RecordingBitRate.ForThisDevice(720));
     }
