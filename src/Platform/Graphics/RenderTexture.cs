@@ -76,7 +76,7 @@ public sealed class RenderTexture : Texture, IDisposable
     {
         if (!Create())
             return 0;
-        ApplyFilter(_target.Texture.Id, Width, Height, mipmaps: false);
+        ApplyFilter(_target.Texture.Id, Width, Height, mipmaps: 1);
         return _target.Texture.Id;
     }
 

@@ -38,7 +38,8 @@ public abstract class Texture
     /// <summary>Makes or refreshes the GPU copy and returns its GL name (0 when none can exist).</summary>
     internal abstract uint Bind();
 
-    private protected void ApplyFilter(uint id, int width, int height, bool mipmaps)
+    /// <param name="mipmaps">levels the GPU copy has (1 without mipmaps)</param>
+    private protected void ApplyFilter(uint id, int width, int height, int mipmaps)
     {
         if (!FilterChanged)
             return;
@@ -46,10 +47,10 @@ public abstract class Texture
         var filter = FilterMode switch
         {
             FilterMode.Point => TextureFilter.Point,
-            FilterMode.Trilinear when mipmaps => TextureFilter.Trilinear,
+            _ when mipmaps > 1 => TextureFilter.Trilinear,
             _ => TextureFilter.Bilinear,
         };
-        var texture = new Raylib_cs.Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = new Raylib_cs.Texture2D { Id = id, Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, filter);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
     }

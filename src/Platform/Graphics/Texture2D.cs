@@ -10,15 +10,13 @@ namespace Versefold.Platform.Graphics;
 /// </summary>
 public sealed class Texture2D : Texture, IDisposable
 {
-    /// <summary>Decoded pictures larger than this on a side get mipmaps: they are mostly shown much smaller.</summary>
-    private const int AutoMipmapSide = 1024;
-
     private byte[] _pixels;
     private int _width;
     private int _height;
     private uint _id;
     private int _gpuWidth;
     private int _gpuHeight;
+    private int _mipLevels = 1;
     private bool _dirty = true;
     private int _bandStart = int.MaxValue;
     private int _bandEnd;
@@ -71,7 +69,8 @@ public sealed class Texture2D : Texture, IDisposable
         _height = image.Height;
         _pixels = image.Rgba;
         Format = image.HasAlpha ? TextureFormat.RGBA32 : TextureFormat.RGB24;
-        MipChain |= Math.Max(_width, _height) > AutoMipmapSide;
+        // Decoded pictures (photos, template art) are mostly shown smaller than they are: filter them smoothly.
+        MipChain = true;
         FilterChanged = true;
         _dirty = true;
     }
@@ -135,7 +134,7 @@ public sealed class Texture2D : Texture, IDisposable
         {
             fixed (byte* data = _pixels)
             {
-                if (_dirty || _id == 0)
+                if (_dirty || _id == 0 || MipChain)
                     Upload(data);
                 else
                     Rlgl.UpdateTexture(_id, 0, _bandStart, _width, _bandEnd - _bandStart, PixelFormat.UncompressedR8G8B8A8, data + _bandStart * _width * 4);
@@ -143,7 +142,7 @@ public sealed class Texture2D : Texture, IDisposable
             _dirty = false;
             (_bandStart, _bandEnd) = (int.MaxValue, 0);
         }
-        ApplyFilter(_id, _width, _height, MipChain);
+        ApplyFilter(_id, _width, _height, _mipLevels);
         return _id;
     }
 
@@ -166,6 +165,8 @@ public sealed class Texture2D : Texture, IDisposable
         {
             var levels = 1;
             Rlgl.GenTextureMipmaps(_id, _width, _height, PixelFormat.UncompressedR8G8B8A8, &levels);
+            if (levels != _mipLevels)
+                (_mipLevels, FilterChanged) = (levels, true);
         }
     }
 

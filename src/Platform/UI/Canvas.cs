@@ -66,7 +66,11 @@ public sealed class Canvas : Component, IDrawGroup
 
     public override void Awake() => UpdateLayout();
     public override void OnEnable() => UpdateLayout();
-    public override void Update() => UpdateLayout();
+    public override void Update()
+    {
+        UpdateLayout();
+        PointerDispatcher.Process(SceneObject.Engine);
+    }
 
     /// <summary>Sizes the root rectangle from the surface and the scale factor.</summary>
     public void UpdateLayout()
