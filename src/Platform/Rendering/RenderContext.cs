@@ -16,9 +16,36 @@ public sealed class RenderContext
     /// <summary>Target pixels per world unit (uniform scale of <see cref="WorldToTarget"/>).</summary>
     public float PixelsPerUnit { get; set; } = 1f;
 
+    /// <summary>The camera drawing, or null while the screen's canvases are drawn.</summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>GL window coordinates (a fragment shader's gl_FragCoord) to target pixels.</summary>
+    public Matrix3x2 FragmentToTarget { get; set; } = Matrix3x2.Identity;
+
     public Vector2 ToTarget(Vector3 world)
     {
         var p = Vector3.Transform(world, WorldToTarget);
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>A copy to change for a subtree (a canvas maps its own units to the target).</summary>
+    public RenderContext With(Matrix4x4 worldToTarget, float pixelsPerUnit) => new()
+    {
+        WorldToTarget = worldToTarget,
+        TargetWidth = TargetWidth,
+        TargetHeight = TargetHeight,
+        PixelsPerUnit = pixelsPerUnit,
+        Camera = Camera,
+        FragmentToTarget = FragmentToTarget,
+    };
+
+    internal static RenderContext For(Surface surface, Camera? camera, Matrix4x4 worldToTarget, float pixelsPerUnit) => new()
+    {
+        WorldToTarget = worldToTarget,
+        TargetWidth = surface.Width,
+        TargetHeight = surface.Height,
+        PixelsPerUnit = pixelsPerUnit,
+        Camera = camera,
+        FragmentToTarget = surface.FragmentToTarget,
+    };
 }

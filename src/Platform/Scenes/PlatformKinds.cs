@@ -1,3 +1,8 @@
+using Versefold.Platform.Animation;
+using Versefold.Platform.Rendering;
+using Versefold.Platform.UI;
+using Versefold.Platform.UI.Effects;
+
 namespace Versefold.Platform.Scenes;
 
 /// <summary>The platform's own component kinds that authoring data may create.</summary>
@@ -13,5 +18,18 @@ public static class PlatformKinds
         kinds.Register<Renderers.ParticleSystemRenderer>();
         kinds.Register<Renderers.LineRenderer>();
         kinds.Register<Audio.AudioSource>();
+        kinds.Register<Camera>();
+        kinds.Register<Canvas>();
+        kinds.Register<CanvasScaler>();
+        kinds.Register<Image>();
+        kinds.Register<RawImage>();
+        kinds.Register<Text>();
+        kinds.Register<RichText>();
+        kinds.Register<Button>();
+        kinds.Register<Slider>();
+        kinds.Register<Toggle>();
+        kinds.Register<UIGradient>();
+        kinds.Register<UIToneEffect>();
+        kinds.Register<Animator>();
     }
 }

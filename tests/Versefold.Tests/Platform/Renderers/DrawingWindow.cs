@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Versefold.Tests.Platform.Renderers;
 
 /// <summary>
@@ -8,18 +6,7 @@ namespace Versefold.Tests.Platform.Renderers;
 /// </summary>
 public sealed class DrawingWindow
 {
-    public DrawingWindow()
-    {
-        if (Raylib.IsWindowReady())
-            return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("drawing tests need a display: run them under xvfb-run (./test does)");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "versefold renderer tests");
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("the hidden test window could not be opened");
-    }
+    public DrawingWindow() => Rendering.GraphicsWindow.Require();
 }
 
 [CollectionDefinition(Name)]

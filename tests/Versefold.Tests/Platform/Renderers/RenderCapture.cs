@@ -39,6 +39,8 @@ public static class RenderCapture
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(&image);
             Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            if (image.Width != context.TargetWidth || image.Height != context.TargetHeight)
+                throw new InvalidOperationException($"DEBUG capture {image.Width}x{image.Height} fmt {image.Format} for {context.TargetWidth}x{context.TargetHeight}, target id {target.Id} tex {target.Texture.Id} {target.Texture.Width}x{target.Texture.Height}");
             var bytes = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
             Raylib.UnloadImage(image);
             return bytes;

@@ -6,6 +6,7 @@ using Versefold.Platform.Renderers;
 namespace Versefold.Tests.Platform.Renderers;
 
 [Collection(DrawingWindowCollection.Name)]
+[Trait("Category", "Drawing")]
 public class RendererImageTests
 {
     private const int Width = 360;

@@ -1,0 +1,45 @@
+using Versefold.Platform.Core;
+
+namespace Versefold.Platform.Recording;
+
+/// <summary>
+/// Hands a recording's result to its callback exactly once: at the start of the next frame,
+/// on the frame thread, when there is an engine; at once on the finishing thread otherwise.
+/// </summary>
+internal sealed class CompletionPump : IFrameHook
+{
+    private readonly Action<RecordingResult>? _callback;
+    private readonly Engine? _engine;
+    private RecordingResult? _ready;
+    private int _delivered;
+
+    public CompletionPump(Action<RecordingResult>? callback, Engine? engine)
+    {
+        _callback = callback;
+        _engine = callback != null ? engine : null;
+        _engine?.AddHook(this);
+    }
+
+    public void Post(RecordingResult result)
+    {
+        if (_engine == null)
+            Deliver(result);
+        else
+            Interlocked.CompareExchange(ref _ready, result, null);
+    }
+
+    void IFrameHook.BeginFrame(Engine engine)
+    {
+        var result = Volatile.Read(ref _ready);
+        if (result == null)
+            return;
+        engine.RemoveHook(this);
+        Deliver(result);
+    }
+
+    private void Deliver(RecordingResult result)
+    {
+        if (Interlocked.Exchange(ref _delivered, 1) == 0)
+            _callback?.Invoke(result);
+    }
+}

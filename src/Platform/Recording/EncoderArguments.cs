@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace Versefold.Platform.Recording;
+
+/// <summary>
+/// ffmpeg command lines of a recording. Every file is named "file:" + an absolute path, so no
+/// name can read as an option or a protocol; the container is named, since the files being
+/// written end in ".partial".
+/// </summary>
+internal static class EncoderArguments
+{
+    /// <summary>Raw RGBA frames on stdin → H.264; <paramref name="final"/> moves the index to the front.</summary>
+    public static List<string> Video(RecorderSettings s, string output, bool final)
+    {
+        var args = new List<string>
+        {
+            "-y", "-f", "rawvideo", "-pix_fmt", "rgba",
+            "-video_size", $"{s.Width}x{s.Height}", "-framerate", Number(s.FrameRate), "-i", "pipe:0",
+        };
+        if (s.BottomUpRows)
+            args.AddRange(["-vf", "vflip"]);
+        args.AddRange([
+            "-c:v", "libx264", "-preset", s.Preset, "-pix_fmt", "yuv420p",
+            "-b:v", Number(s.BitRate), "-g", Number(s.KeyFrameInterval), "-threads", Number(s.EncoderThreads),
+        ]);
+        if (final)
+            args.AddRange(["-movflags", "+faststart"]);
+        args.AddRange(["-f", "mp4", FileUrl(output)]);
+        return args;
+    }
+
+    /// <summary>Interleaved float samples on stdin → AAC in an MP4 container.</summary>
+    public static List<string> Audio(RecorderSettings s, string output) =>
+    [
+        "-y", "-f", "f32le", "-ar", Number(s.SampleRate), "-ac", Number(s.Channels), "-i", "pipe:0",
+        "-c:a", "aac", "-b:a", Number(s.AudioBitRate), "-f", "mp4", FileUrl(output),
+    ];
+
+    /// <summary>Both streams copied into one file, index at the front.</summary>
+    public static List<string> Mux(string video, string audio, string output) =>
+    [
+        "-y", "-i", FileUrl(video), "-i", FileUrl(audio),
+        "-map", "0:v:0", "-map", "1:a:0", "-c", "copy",
+        "-movflags", "+faststart", "-f", "mp4", FileUrl(output),
+    ];
+
+    public static string FileUrl(string path) => "file:" + Path.GetFullPath(path);
+
+    private static string Number(double v) => v.ToString(CultureInfo.InvariantCulture);
+}

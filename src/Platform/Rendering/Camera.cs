@@ -1,0 +1,97 @@
+using System.Numerics;
+using Versefold.Platform.Core;
+using Versefold.Platform.Graphics;
+
+namespace Versefold.Platform.Rendering;
+
+/// <summary>
+/// Draws its own subtree, and the camera-mode canvases that name it, into its target texture or
+/// onto the screen. Orthographic: the view is centred on the camera and is
+/// 2 × <see cref="OrthographicSize"/> world units high. The compositor renders every enabled
+/// camera once a frame in <see cref="Depth"/> order; <see cref="Render"/> renders one at once.
+/// </summary>
+public sealed class Camera : Component
+{
+    public RenderTexture? TargetTexture { get; set; }
+    public Color BackgroundColor { get; set; } = Color.Black;
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
+
+    /// <summary>Cameras render from low to high depth; equal depths in hierarchy order.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>Half the view's height in world units (640 shows the 1280-unit canvas).</summary>
+    public float OrthographicSize { get; set; } = 640f;
+
+    /// <summary>Raised after each render, after the <see cref="IPostRender"/> components of the object.</summary>
+    public event Action<Camera>? PostRender;
+
+    /// <summary>How many times this camera has rendered (headless too).</summary>
+    public int RenderCount { get; private set; }
+
+    public int PixelWidth => TargetTexture?.Width ?? Display.Width;
+    public int PixelHeight => TargetTexture?.Height ?? Display.Height;
+    public float PixelsPerUnit => PixelHeight / (2f * MathF.Max(OrthographicSize, 1e-3f));
+
+    /// <summary>World units (y up) to target pixels (origin top-left, y down).</summary>
+    public Matrix4x4 WorldToTargetMatrix => WorldToTargetFor(PixelWidth, PixelHeight);
+
+    private Matrix4x4 WorldToTargetFor(int width, int height)
+    {
+        var world = Transform.WorldMatrix;
+        var angle = MathF.Atan2(world.M12, world.M11);
+        var ppu = height / (2f * MathF.Max(OrthographicSize, 1e-3f));
+        return Matrix4x4.CreateTranslation(-world.Translation)
+               * Matrix4x4.CreateRotationZ(-angle)
+               * Matrix4x4.CreateScale(ppu, -ppu, 1f)
+               * Matrix4x4.CreateTranslation(width / 2f, height / 2f, 0f);
+    }
+
+    public Vector2 WorldToTargetPoint(Vector3 world)
+    {
+        var p = Vector3.Transform(world, WorldToTargetMatrix);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Renders now into the target texture, or into the screen's viewport.</summary>
+    public void Render() => Render(FrameScan.Of(SceneObject.Engine));
+
+    internal void Render(FrameScan scan)
+    {
+        if (Draw2D.CanDraw)
+            DrawInto(TargetTexture is { } rt ? Surface.Of(rt) : ScreenSurface(), scan);
+        RenderCount++;
+        foreach (var c in SceneObject.Components.ToArray())
+            if (c is IPostRender hook && c.Enabled && !c.IsDestroyed)
+                hook.OnPostRender(this);
+        PostRender?.Invoke(this);
+    }
+
+    /// <summary>Clears and draws into a surface, without the post-render hooks.</summary>
+    internal void DrawInto(Surface surface, FrameScan scan)
+    {
+        if (surface.Texture is { } texture && !texture.Create())
+            return;
+        SurfaceStack.Push(surface);
+        try
+        {
+            if (ClearFlags == CameraClearFlags.SolidColor)
+                SurfaceStack.Clear(BackgroundColor);
+            var context = RenderContext.For(surface, this, WorldToTargetFor(surface.Width, surface.Height),
+                surface.Height / (2f * MathF.Max(OrthographicSize, 1e-3f)));
+            var drawn = new HashSet<IDrawGroup>();
+            HierarchyDrawer.DrawTree(SceneObject, context, drawn);
+            foreach (var group in scan.CameraGroups.Where(g => g.GroupCamera == this && !drawn.Contains(g)).OrderBy(g => g.SortingOrder))
+                group.DrawGroup(context);
+        }
+        finally
+        {
+            SurfaceStack.Pop();
+        }
+    }
+
+    internal static Surface ScreenSurface()
+    {
+        var v = Display.Viewport;
+        return new Surface(null, (int)v.X, (int)v.Y, (int)v.Width, (int)v.Height);
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Versefold.Platform.Core;
+
+namespace Versefold.Platform.Rendering;
+
+/// <summary>
+/// The screen as drawn: the app is designed for a 720 × 1280 portrait screen, so what is drawn
+/// "on the screen" fills the largest rectangle of that shape centred in the window, with bars
+/// beside or above it. Screen-space canvases and screen cameras lay out at this viewport's size.
+/// </summary>
+public static class Display
+{
+    public static int DesignWidth { get; set; } = 720;
+    public static int DesignHeight { get; set; } = 1280;
+
+    /// <summary>The viewport in window pixels, origin at the window's top-left.</summary>
+    public static Rect Viewport
+    {
+        get
+        {
+            float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+            var scale = MathF.Min(w / DesignWidth, h / DesignHeight);
+            var vw = Math.Clamp(MathF.Round(DesignWidth * scale), 1, w);
+            var vh = Math.Clamp(MathF.Round(DesignHeight * scale), 1, h);
+            return new Rect(MathF.Floor((w - vw) / 2), MathF.Floor((h - vh) / 2), vw, vh);
+        }
+    }
+
+    public static int Width => (int)Viewport.Width;
+    public static int Height => (int)Viewport.Height;
+
+    /// <summary>A pointer position (window pixels, y up from the bottom) in viewport pixels (y up from its bottom).</summary>
+    public static Vector2 ScreenToViewport(Vector2 screen)
+    {
+        var v = Viewport;
+        var bottom = Screen.Height - v.Y - v.Height;
+        return new Vector2(screen.X - v.X, screen.Y - bottom);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Raylib_cs;
+using Versefold.Platform.Graphics;
+using Color = Versefold.Platform.Core.Color;
+using Texture = Versefold.Platform.Graphics.Texture;
+
+namespace Versefold.Platform.Rendering;
+
+/// <summary>
+/// Textured quads into the current target through Raylib's batch. Corners are target pixels;
+/// texture coordinates run from the picture's top-left (0, 0) to its bottom-right (1, 1) for every
+/// kind of texture (render targets, stored bottom-up, are flipped here).
+/// </summary>
+public static class Draw2D
+{
+    private const int Quads = 7;
+
+    public static bool CanDraw => GraphicsDevice.IsAvailable;
+
+    /// <summary>
+    /// Sets the blend for what follows. Called before every group of quads: other drawing code may
+    /// have changed Raylib's blend mode in between.
+    /// </summary>
+    public static void UseBlend(DrawBlend blend)
+    {
+        var (src, dst, srcAlpha, dstAlpha) = blend switch
+        {
+            DrawBlend.Premultiplied => (Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA),
+            DrawBlend.Additive => (Rlgl.SRC_ALPHA, Rlgl.ONE, Rlgl.ZERO, Rlgl.ONE),
+            _ => (Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA),
+        };
+        Rlgl.SetBlendFactorsSeparate(src, dst, srcAlpha, dstAlpha, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>The blend a texture is drawn with: render targets hold premultiplied colour.</summary>
+    public static DrawBlend BlendFor(Texture? texture) => texture is { Premultiplied: true } ? DrawBlend.Premultiplied : DrawBlend.Alpha;
+
+    /// <summary>The colour to tint with under <paramref name="blend"/>.</summary>
+    public static Color TintFor(DrawBlend blend, Color color) => blend == DrawBlend.Premultiplied ? ColorBytes.Premultiply(color) : color;
+
+    /// <summary>A quad over the picture rectangle uv = (u0, v0, u1, v1).</summary>
+    public static void Quad(Texture? texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector4 uv, Color color) =>
+        Quad(texture, topLeft, bottomLeft, bottomRight, topRight,
+            new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y), color);
+
+    /// <summary>A quad with its own texture coordinate at each corner. Null draws plain colour.</summary>
+    public static void Quad(Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
+    {
+        var id = texture == null ? Rlgl.GetTextureIdDefault() : texture.Bind();
+        if (id == 0)
+            return;
+        var flip = texture is { BottomUp: true };
+        var c = ColorBytes.ToRaylib(color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Vertex(p0, uv0, flip);
+        Vertex(p1, uv1, flip);
+        Vertex(p2, uv2, flip);
+        Vertex(p3, uv3, flip);
+        Rlgl.End();
+    }
+
+    /// <summary>Draws what is queued now (before reading pixels or changing GL state by hand).</summary>
+    public static void Flush()
+    {
+        if (CanDraw)
+            Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv, bool flip)
+    {
+        Rlgl.TexCoord2f(uv.X, flip ? 1f - uv.Y : uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+}
