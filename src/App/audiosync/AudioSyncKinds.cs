@@ -20,6 +20,10 @@ public static class AudioSyncKinds
         kinds.Register<SynchronizeRotation>();
         kinds.Register<SynchronizeScale>();
         kinds.Register<SynchronizeVibration>();
+        kinds.Register<SynchronizeImageFill>();
+        kinds.Register<SynchronizeUIGradient>();
+        kinds.Register<SynchronizeUiEffectToneMode>();
+        kinds.Register<ImageFill>();
         kinds.Register<LineRendererPositionUpdater>();
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Versefold.Platform.Core;
 using Versefold.Platform.Renderers;
+using Versefold.Platform.UI;
 using Color = Versefold.Platform.Core.Color;
 
 namespace AudioSynchronizer;
@@ -8,9 +9,10 @@ namespace AudioSynchronizer;
 /// <summary>
 /// Colours targets with a random one of <see cref="beatColors"/> on each beat (white when there
 /// are none) and relaxes them towards <see cref="restColor"/> between beats. Own mode drives the
-/// first of particle material, light or 2D light found on this object at start; list mode
-/// (<see cref="UseWithoutSelf"/>) drives the listed targets: the materials fade one after another,
-/// and the lights switch once the last material has arrived.
+/// first of UI image, UI text, particle material, light or 2D light found on this object at
+/// start; list mode (<see cref="UseWithoutSelf"/>) drives the listed targets: images and texts
+/// switch in the beat frame, the materials fade one after another, and the lights switch once
+/// the last material has arrived.
 /// </summary>
 public class SynchronizeColor : SoundSyncer
 {
@@ -18,11 +20,15 @@ public class SynchronizeColor : SoundSyncer
     public Color[]? beatColors;
     public Color restColor;
 
+    public Image? m_img;
+    public Text? m_txt;
     public Material? m_ParticleMaterial;
     public Light? m_Light;
     public Light2D? m_Light2D;
 
     public List<Material> _m_particleMaterial = new();
+    public Image[]? _ImageList;
+    public Text[]? _TextList;
     public ParticleSystem[]? _ParticleSystem;
     public Light[]? _Lights;
 
@@ -30,6 +36,8 @@ public class SynchronizeColor : SoundSyncer
     public Light2D[]? _light2D;
 
     public bool _IsAffectedToUserSetting;
+
+    private Graphic? OwnGraphic => m_img != null ? m_img : m_txt;
 
     /// <summary>Takes the place of the base start step: <see cref="SoundSyncer.OnStart"/> is not reached.</summary>
     public override void Start()
@@ -64,6 +72,8 @@ public class SynchronizeColor : SoundSyncer
     /// <summary>The first kind found wins, in this order; only one reference is set.</summary>
     private void FindOwnTarget()
     {
+        if ((m_img = GetComponent<Image>()) != null || (m_txt = GetComponent<Text>()) != null)
+            return;
         if (GetComponent<ParticleSystem>() is { } ps)
             m_ParticleMaterial = ps.GetComponent<ParticleSystemRenderer>()?.Material;
         else if ((m_Light = GetComponent<Light>()) == null)
@@ -74,10 +84,13 @@ public class SynchronizeColor : SoundSyncer
     {
         if (UseWithoutSelf)
         {
+            SetGraphics(target);
             foreach (var material in _m_particleMaterial)
                 yield return FadeTint(material, target);
             SetLights(target);
         }
+        else if (OwnGraphic is { } graphic)
+            yield return FadeGraphic(graphic, target);
         else if (m_ParticleMaterial != null)
             yield return FadeTint(m_ParticleMaterial, target);
         else if (m_Light != null)
@@ -91,6 +104,19 @@ public class SynchronizeColor : SoundSyncer
     private IEnumerator FadeTint(Material material, Color target) =>
         BeatRoutine.Color(this, material, static m => m.TintColor, static (m, c) => m.TintColor = c, target, endsBeat: false);
 
+    private IEnumerator FadeGraphic(Graphic graphic, Color target) =>
+        BeatRoutine.Color(this, graphic, static g => g.Color, static (g, c) => g.Color = c, target, endsBeat: false);
+
+    private void SetGraphics(Color target)
+    {
+        foreach (var image in _ImageList ?? [])
+            if (image != null)
+                image.Color = target;
+        foreach (var text in _TextList ?? [])
+            if (text != null)
+                text.Color = target;
+    }
+
     private void SetLights(Color target)
     {
         foreach (var light in _Lights ?? [])
@@ -103,7 +129,9 @@ public class SynchronizeColor : SoundSyncer
 
     private void RelaxOwn(float k)
     {
-        if (m_ParticleMaterial != null)
+        if (OwnGraphic is { } graphic)
+            graphic.Color = EffectMath.Lerp(graphic.Color, restColor, k);
+        else if (m_ParticleMaterial != null)
             m_ParticleMaterial.TintColor = EffectMath.Lerp(m_ParticleMaterial.TintColor, restColor, k);
         else if (m_Light != null)
             m_Light.Color = EffectMath.Lerp(m_Light.Color, restColor, k);
@@ -113,6 +141,12 @@ public class SynchronizeColor : SoundSyncer
 
     private void RelaxLists(float k)
     {
+        foreach (var image in _ImageList ?? [])
+            if (image != null)
+                image.Color = EffectMath.Lerp(image.Color, restColor, k);
+        foreach (var text in _TextList ?? [])
+            if (text != null)
+                text.Color = EffectMath.Lerp(text.Color, restColor, k);
         foreach (var material in _m_particleMaterial)
             material.TintColor = EffectMath.Lerp(material.TintColor, restColor, k);
         foreach (var light in _Lights ?? [])

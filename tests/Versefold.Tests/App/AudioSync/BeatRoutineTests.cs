@@ -63,7 +63,8 @@ public class BeatRoutineTests
     [MemberData(nameof(FloatEffects.Names), MemberType = typeof(FloatEffects))]
     public void A_float_one_rounding_step_beside_its_target_holds_the_beat_until_the_next(string kind)
     {
-        const float from = 3.3f, beat = 0.3f;
+        // Within 0..1, which a UI image's fill is kept to.
+        const float from = 0.9f, beat = 0.2f;
         Assert.NotEqual(beat, (beat - from) * 1f + from);
         using var rig = new EffectRig();
         var d = FloatEffects.All[kind](EffectRig.NewObject(), from, beat, 5f);

@@ -1,6 +1,8 @@
 using AudioSynchronizer;
 using Versefold.Platform.Core;
 using Versefold.Platform.Renderers;
+using Versefold.Platform.UI;
+using Versefold.Platform.UI.Effects;
 
 namespace Versefold.Tests.App.AudioSync;
 
@@ -90,6 +92,45 @@ public static class FloatEffects
             var e = o.AddComponent<SynchronizeVibration>();
             (e._currentVibrationAmount, e.beatVibration, e.restVibration) = (from, beat, rest);
             return new(e, () => e._currentVibrationAmount);
+        },
+        ["image fill amount"] = (o, from, beat, rest) =>
+        {
+            var image = o.AddComponent<Image>();
+            image.FillAmount = from;
+            var e = o.AddComponent<SynchronizeImageFill>();
+            (e.BeatAmount, e.RestAmount) = (beat, rest);
+            return new(e, () => image.FillAmount);
+        },
+        ["tone level"] = (o, from, beat, rest) =>
+        {
+            var tone = o.AddComponent<UIToneEffect>();
+            tone.ToneLevel = from;
+            var e = o.AddComponent<SynchronizeUiEffectToneMode>();
+            (e.BeatAmount, e.RestAmount) = (beat, rest);
+            return new(e, () => tone.ToneLevel);
+        },
+        ["gradient offset"] = (o, from, beat, rest) =>
+        {
+            var gradient = o.AddComponent<UIGradient>();
+            gradient.Offset = from;
+            var e = o.AddComponent<SynchronizeUIGradient>();
+            (e.IsSynchronizeOffset, e.beatOffset, e.restOffset) = (true, beat, rest);
+            return new(e, () => gradient.Offset);
+        },
+        ["gradient angle"] = (o, from, beat, rest) =>
+        {
+            var gradient = o.AddComponent<UIGradient>();
+            (gradient.Direction, gradient.Rotation) = (UIGradientDirection.Angle, from);
+            var e = o.AddComponent<SynchronizeUIGradient>();
+            (e.IsSynchronizeRotation, e.Type, e.beatRotation, e.restRotation) = (true, SynchronizeUIGradient.RotationType.Inherent, beat, rest);
+            return new(e, () => gradient.Rotation);
+        },
+        ["gradient spin speed"] = (o, from, beat, rest) =>
+        {
+            o.AddComponent<UIGradient>();
+            var e = o.AddComponent<SynchronizeUIGradient>();
+            (e.IsSynchronizeRotation, e.speed, e.beatRotation, e.restRotation) = (true, from, beat, rest);
+            return new(e, () => e.speed);
         },
     };
 

@@ -1,6 +1,7 @@
 using AudioSynchronizer;
 using Versefold.Platform.Core;
 using Versefold.Platform.Renderers;
+using Versefold.Platform.UI;
 using Color = Versefold.Platform.Core.Color;
 
 namespace Versefold.Tests.App.AudioSync;
@@ -25,6 +26,8 @@ public class SynchronizeColorTests
     public static TheoryData<string, string[], string> OwnTargets => new()
     {
         // components on the object, in the order added; the one whose colour the beat drives
+        { "an image before a text", ["text", "image"], "image" },
+        { "a text before particles", ["particles", "text"], "text" },
         { "particles before a light", ["light", "particles"], "particles" },
         { "a light before a 2D light", ["light2d", "light"], "light" },
         { "a 2D light alone", ["light2d"], "light2d" },
@@ -42,6 +45,16 @@ public class SynchronizeColorTests
         {
             switch (kind)
             {
+                case "image":
+                    var image = o.AddComponent<Image>();
+                    image.Color = Grey;
+                    colours[kind] = () => image.Color;
+                    break;
+                case "text":
+                    var text = o.AddComponent<Text>();
+                    text.Color = Grey;
+                    colours[kind] = () => text.Color;
+                    break;
                 case "particles":
                     var m = AddParticles(o, Grey);
                     colours[kind] = () => m.TintColor;
@@ -66,7 +79,7 @@ public class SynchronizeColorTests
         foreach (var (kind, colour) in colours)
             AssertColor(kind == driven ? Red : Grey, colour(), $"{name}: {kind}");
         Assert.False(e.m_isBeat);
-        var found = new object?[] { e.m_ParticleMaterial, e.m_Light, e.m_Light2D };
+        var found = new object?[] { e.m_img, e.m_txt, e.m_ParticleMaterial, e.m_Light, e.m_Light2D };
         Assert.Equal(driven == "" ? 0 : 1, found.Count(x => x != null));
     }
 
@@ -136,7 +149,7 @@ public class SynchronizeColorTests
     }
 
     [Fact]
-    public void List_mode_fades_the_materials_one_after_another_and_switches_the_lights_after_the_last()
+    public void List_mode_switches_graphics_at_once_fades_the_materials_in_turn_and_switches_the_lights_after_the_last()
     {
         using var rig = new EffectRig();
         var systems = new ParticleSystem[3];
@@ -150,13 +163,16 @@ public class SynchronizeColorTests
         var light = EffectRig.NewObject("light").AddComponent<Light>();
         var light2D = EffectRig.NewObject("light2d").AddComponent<Light2D>();
         light.Color = light2D.Color = Color.Black;
+        var image = EffectRig.NewObject("image").AddComponent<Image>();
+        var text = EffectRig.NewObject("text").AddComponent<Text>();
+        image.Color = text.Color = Color.Black;
         var e = EffectRig.NewObject("effect").AddComponent<SynchronizeColor>();
         (e.UseWithoutSelf, e.beatColors, e.restColor, e.restSmoothTime) = (true, [Red], Color.Black, 0f);
-        (e._ParticleSystem, e._Lights, e._light2D) = (systems, [light], [light2D]);
+        (e._ParticleSystem, e._Lights, e._light2D, e._ImageList, e._TextList) = (systems, [light], [light2D], [image], [text]);
         rig.Settle();
         Assert.Equal(materials, e._m_particleMaterial);
 
-        // Per frame from the beat: which materials are at red, and whether the lights are.
+        // Per frame from the beat: whether the graphics are at red, which materials are, and whether the lights are.
         var arrived = new List<string>();
         for (var frame = 0; frame < 11; frame++)
         {
@@ -166,11 +182,12 @@ public class SynchronizeColorTests
                 rig.Frames();
             var at = string.Concat(materials.Select(m => EffectMath.Approximately(m.TintColor, Red) ? "M" : "."));
             var lights = EffectMath.Approximately(light.Color, Red) && EffectMath.Approximately(light2D.Color, Red) ? "L" : ".";
-            arrived.Add(at + lights + (e.m_isBeat ? "b" : ""));
+            var graphics = EffectMath.Approximately(image.Color, Red) && EffectMath.Approximately(text.Color, Red) ? "G" : ".";
+            arrived.Add(graphics + at + lights + (e.m_isBeat ? "b" : ""));
         }
         // Each material arrives two frames after its first step, which comes in the frame the one
         // before it is found at red; the lights and the end of the beat come with the last.
-        Assert.Equal(["....b", "....b", "M...b", "M...b", "M...b", "MM..b", "MM..b", "MM..b", "MMM.b", "MMML", "MMML"], arrived);
+        Assert.Equal(["G....b", "G....b", "GM...b", "GM...b", "GM...b", "GMM..b", "GMM..b", "GMM..b", "GMMM.b", "GMMML", "GMMML"], arrived);
     }
 
     [Fact]
@@ -180,14 +197,16 @@ public class SynchronizeColorTests
         var psObject = EffectRig.NewObject("ps");
         var material = AddParticles(psObject, Red);
         var light = EffectRig.NewObject("light").AddComponent<Light>();
-        light.Color = Red;
+        var image = EffectRig.NewObject("image").AddComponent<Image>();
+        var text = EffectRig.NewObject("text").AddComponent<Text>();
+        light.Color = image.Color = text.Color = Red;
         var e = EffectRig.NewObject("effect").AddComponent<SynchronizeColor>();
         (e.UseWithoutSelf, e.restColor, e.restSmoothTime) = (true, Blue, 30f);
-        (e._ParticleSystem, e._Lights) = ([psObject.GetComponent<ParticleSystem>()!], [light]);
+        (e._ParticleSystem, e._Lights, e._ImageList, e._TextList) = ([psObject.GetComponent<ParticleSystem>()!], [light], [image], [text]);
         rig.Frames();
         var half = EffectMath.Lerp(Red, Blue, 0.5f);
-        AssertColor(half, material.TintColor);
-        AssertColor(half, light.Color);
+        foreach (var relaxed in new[] { material.TintColor, light.Color, image.Color, text.Color })
+            AssertColor(half, relaxed);
         rig.Beat();
         rig.Frames(10);
         Assert.False(e.m_isBeat);
