@@ -6,5 +6,7 @@ public static class PlatformKinds
     public static void RegisterAll(ComponentRegistry kinds)
     {
         // Each platform area adds its kinds here, one line per kind.
+        kinds.Register<Video.VideoPlayer>();
+        kinds.Register<Video.VideoDisplay>();
     }
 }
