@@ -1,5 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.IO.Pipes;
+using System.Runtime.InteropServices;
 
 namespace Versefold.Platform.Video;
 
@@ -47,6 +49,27 @@ internal sealed class FfmpegProcess : IDisposable
     }
 
     public Stream Output => _process.StandardOutput.BaseStream;
+
+    /// <summary>
+    /// Grows the stdout pipe from 64 KiB to 1 MiB (Linux): a raw frame is megabytes, and a small
+    /// pipe costs two context switches every 64 KiB. Best effort: a failure changes nothing.
+    /// </summary>
+    public void WidenOutputPipe()
+    {
+        const int SetPipeSize = 1031; // F_SETPIPE_SZ
+        if (!OperatingSystem.IsLinux() || Output is not PipeStream pipe)
+            return;
+        try
+        {
+            _ = Fcntl((int)pipe.SafePipeHandle.DangerousGetHandle(), SetPipeSize, 1 << 20);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static extern int Fcntl(int fd, int command, int argument);
 
     public int ExitCode => _process.ExitCode;
 

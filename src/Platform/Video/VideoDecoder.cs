@@ -11,6 +11,8 @@ namespace Versefold.Platform.Video;
 /// </summary>
 internal sealed class VideoDecoder : IDisposable
 {
+    public const string DecoderThreads = "4";
+
     private readonly VideoInfo _info;
     private readonly FramePool _pool;
     private readonly BlockingCollection<DecodedFrame> _frames;
@@ -90,6 +92,7 @@ internal sealed class VideoDecoder : IDisposable
                     return;
                 _process = process;
             }
+            process.WidenOutputPipe();
             ReadFrames(process.Output);
             process.WaitForExit(TimeSpan.FromSeconds(5));
             if (!_cancel.IsCancellationRequested && process.ExitCode != 0)
@@ -143,7 +146,9 @@ internal sealed class VideoDecoder : IDisposable
         var seekSeconds = (StartMs - _info.FrameDurationMs / 2) / 1000.0;
         if (seekSeconds > 0)
             args.AddRange(["-ss", seekSeconds.ToString("0.######", CultureInfo.InvariantCulture)]);
-        args.AddRange(["-i", "file:" + _info.Path]);
+        // A few decoder threads: each frame thread delays the first frame after a seek, and an
+        // export runs the encoder and the renderer beside this.
+        args.AddRange(["-threads", DecoderThreads, "-i", "file:" + _info.Path]);
         args.AddRange(["-map", "0:" + _info.StreamIndex.ToString(CultureInfo.InvariantCulture), "-an", "-sn", "-dn"]);
         // ffmpeg rotates upright by itself; the explicit size makes every frame exactly what the
         // presenter expects, whatever the source's size, rate or pixel format.

@@ -24,7 +24,7 @@ public sealed class VideoPlayer : Component
     /// <summary>Bound on opening: probe plus first frame, and the first frame after each seek.</summary>
     public float FirstFrameTimeoutSeconds = 5f;
     /// <summary>Decoded frames held ahead of presentation.</summary>
-    public int QueueFrames = 4;
+    public int QueueFrames = 3;
     /// <summary>Longer frames are scaled down to this many pixels on their longer side.</summary>
     public int MaxFrameSide = 2160;
 

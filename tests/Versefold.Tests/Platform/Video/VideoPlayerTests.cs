@@ -74,7 +74,7 @@ public class VideoPlayerTests : IClassFixture<VideoClips>
             Assert.Equal(Enumerable.Range(1, 30).Select(i => (long)i), counters);
             Assert.Equal(1000, h.Player.CurrentTimeMs, 3);
             Assert.False(h.Player.IsPlaying);
-            Assert.InRange(h.Player.FrameBuffersAllocated, 1, h.Player.QueueFrames + 3);
+            Assert.InRange(h.Player.FrameBuffersAllocated, 1, h.Player.QueueFrames + 4);   // queue, in flight, pending, candidate, shown
             return h.Events.Select(e => e.Frame).ToList();
         }
 
