@@ -6,9 +6,10 @@ namespace Versefold.Platform.Video;
 /// <summary>
 /// Plays a video file's pictures. ffprobe reads the file and an ffmpeg decoder runs on a worker
 /// thread a few frames ahead; every frame step presents the frame due at the player's clock.
-/// On a fixed-step engine the clock advances by exactly the frame time and the step waits for
-/// the frame it needs (nothing is dropped, runs repeat exactly); in real time the frame due now
-/// is shown and late ones are skipped. Events reach <see cref="Events"/> on the frame thread.
+/// The clock follows the engine's unscaled frame time. On a fixed-step engine it advances by
+/// exactly the frame time and the step waits for the frame it needs (nothing is dropped, runs
+/// repeat exactly); in real time the frame due now is shown and late ones are skipped. Events
+/// reach <see cref="Events"/> on the frame thread, from the player's own step.
 /// The video's own sound is not played (the system always mutes it; the song comes from the
 /// music source): <see cref="Muted"/> and <see cref="Volume"/> only keep what callers set.
 /// </summary>
@@ -44,8 +45,9 @@ public sealed class VideoPlayer : Component
     private bool _firstFrameRaised;
     private bool _framePresented;
     private double _clockMs;
-    private int _clockHeldInFrame = -1;
+    private bool _holdClock;
     private long _deadline;
+    private long _lastStepEnd;
     private float _volume = 1f;
 
     /// <summary>Handlers receive the player, the event and an error code (<see cref="VideoError.None"/> but for errors).</summary>
@@ -113,6 +115,9 @@ public sealed class VideoPlayer : Component
     /// <summary>Buffers of the current frame size allocated so far (the memory bound).</summary>
     internal int FrameBuffersAllocated => _pool?.Allocated ?? 0;
 
+    /// <summary>ffmpeg runs started since the player was made.</summary>
+    internal int DecoderRuns { get; private set; }
+
     /// <summary>Copies the presented frame (RGBA, width × height × 4 bytes); false when there is none or it does not fit.</summary>
     public bool CopyFrameTo(Span<byte> destination)
     {
@@ -136,7 +141,7 @@ public sealed class VideoPlayer : Component
         Location = location;
         VideoPath = path;
         _playing = autoPlay;
-        _deadline = DeadlineFromNow();
+        StartBound();
         _probeCancel = new CancellationTokenSource();
         var token = _probeCancel.Token;
         var resolved = Resolve(location, path);
@@ -156,7 +161,7 @@ public sealed class VideoPlayer : Component
         Release(ref _presented);
         Info = null;
         _pool = null;
-        _playing = _finished = _startedRaised = _firstFrameRaised = _framePresented = false;
+        _playing = _finished = _startedRaised = _firstFrameRaised = _framePresented = _holdClock = false;
         _clockMs = 0;
         FrameWidth = FrameHeight = 0;
     }
@@ -170,7 +175,6 @@ public sealed class VideoPlayer : Component
         if (_playing)
             return;
         _playing = true;
-        HoldClockThisFrame();
         if (Info != null)
             RaiseStartedOnce();
     }
@@ -201,34 +205,49 @@ public sealed class VideoPlayer : Component
                 _clockMs = Math.Max(0, ms);
             return;
         }
-        var target = Math.Clamp(ms, 0, Math.Max(0, DurationMs - Info.FrameDurationMs));
+        var target = ClampToMedia(ms);
         _finished = false;
         _clockMs = target;
-        HoldClockThisFrame();
-        if (_decoder != null && _runHasFrame && _pending == null && _decoder.IndexAt(target) == _presented!.Index)
-            return;
-        StartDecoder(AlignToFrame(target));
-        _deadline = DeadlineFromNow();
+        _holdClock = true;
+        if (!CurrentRunReaches(target))
+        {
+            StartDecoder(AlignToFrame(target));
+            StartBound();
+        }
     }
 
     /// <summary>Frame-exact seek; the same as <see cref="Seek"/>, whose input seek is already exact.</summary>
     public void SeekPrecise(double ms) => Seek(ms);
 
+    /// <summary>
+    /// Whether the running decoder will still give the frame due at <paramref name="ms"/>: it is
+    /// the frame shown or one of the next few. Seeking there again and again (a loop whose end
+    /// is at its start) then never restarts ffmpeg.
+    /// </summary>
+    private bool CurrentRunReaches(double ms)
+    {
+        if (_decoder == null || ms < _decoder.StartMs - 1e-6)
+            return false;
+        var shown = _runHasFrame ? _presented!.Index : 0;
+        var index = _decoder.IndexAt(ms);
+        return index >= shown && index - shown <= QueueFrames;
+    }
+
     public override void Update()
     {
-        if (_probe != null && !CompleteOpen())
+        PauseDeadlineWhileNotStepped();
+        if (_probe == null || CompleteOpen())
         {
-            DeliverEvents();
-            return;
-        }
-        if (_decoder != null)
-        {
-            AdvanceClock();
-            PresentDueFrame();
+            if (_decoder != null)
+            {
+                AdvanceClock();
+                PresentDueFrame();
+            }
             if (_decoder != null)
                 CheckRunEnd();
         }
         DeliverEvents();
+        _lastStepEnd = Stopwatch.GetTimestamp();
     }
 
     public override void OnDestroy() => CloseVideo();
@@ -268,21 +287,39 @@ public sealed class VideoPlayer : Component
         Info = probe.Result;
         _pool = new FramePool(Info.FrameBytes);
         Raise(VideoEvent.ReadyToPlay);
-        var start = Math.Clamp(_clockMs, 0, Math.Max(0, DurationMs - Info.FrameDurationMs));
+        var start = ClampToMedia(_clockMs);
         _clockMs = start;
-        HoldClockThisFrame();
+        _holdClock = true;
         StartDecoder(AlignToFrame(start));
         if (_playing)
             RaiseStartedOnce();
         return true;
     }
 
+    /// <summary>
+    /// The bound on opening counts only time in which the player was stepped: a player on an
+    /// inactive object, or behind a slow frame, has not had the chance to see its frame.
+    /// </summary>
+    private void PauseDeadlineWhileNotStepped()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var gap = now - _lastStepEnd;
+        if (_lastStepEnd != 0 && gap > Stopwatch.Frequency / 4)
+            _deadline += gap;
+    }
+
+    /// <summary>
+    /// Moves the clock on by the frame time while playing. The first step after an open or a
+    /// seek shows the target frame itself, and in real time the clock also waits for that frame.
+    /// </summary>
     private void AdvanceClock()
     {
-        if (!IsPlaying || SceneObject.Engine.FrameCount == _clockHeldInFrame)
+        if (_holdClock)
+        {
+            _holdClock = false;
             return;
-        // In real time the clock waits for the first frame after an open or a seek.
-        if (!FixedStep && !_runHasFrame)
+        }
+        if (!IsPlaying || (!FixedStep && !_runHasFrame))
             return;
         _clockMs += SceneObject.Engine.UnscaledDeltaTime * 1000.0;
     }
@@ -369,7 +406,7 @@ public sealed class VideoPlayer : Component
         var end = _presented!.TimeMs + Info!.FrameDurationMs;
         if (decoder.StartMs == 0 && end < DurationMs - Info.FrameDurationMs)
         {
-            Log.Info($"video: {VideoPath} ends at {end:0} ms of the {DurationMs:0} ms it claims");
+            Log.Info($"video: {VideoPath} ends at {end:0} ms of the {DurationMs:0} ms it claims {decoder.Failure}");
             Info = Info with { DurationMs = end };
         }
         if (IsPlaying && _clockMs >= end - 1e-6)
@@ -400,6 +437,7 @@ public sealed class VideoPlayer : Component
     {
         StopDecoder();
         _decoder = new VideoDecoder(Info!, startMs, QueueFrames, _pool!);
+        DecoderRuns++;
     }
 
     private void StopDecoder()
@@ -464,12 +502,20 @@ public sealed class VideoPlayer : Component
         }
     }
 
-    private void HoldClockThisFrame() => _clockHeldInFrame = SceneObject.Engine.FrameCount;
+    /// <summary>Not before the start, nor past the start of the last frame (when the length is known).</summary>
+    private double ClampToMedia(double ms) =>
+        Math.Max(0, DurationMs > 0 ? Math.Min(ms, DurationMs - Info!.FrameDurationMs) : ms);
 
     private double AlignToFrame(double ms) =>
         Math.Floor(ms / Info!.FrameDurationMs + 1e-6) * Info.FrameDurationMs;
 
-    private long DeadlineFromNow() => Stopwatch.GetTimestamp() + (long)(Timeout.TotalSeconds * Stopwatch.Frequency);
+    /// <summary>Starts the bound on reaching the first frame (of a file, or after a seek).</summary>
+    private void StartBound()
+    {
+        var now = Stopwatch.GetTimestamp();
+        _deadline = now + (long)(Timeout.TotalSeconds * Stopwatch.Frequency);
+        _lastStepEnd = now;
+    }
 
     private int RemainingMs()
     {

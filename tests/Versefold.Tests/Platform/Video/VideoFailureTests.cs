@@ -61,6 +61,20 @@ public class VideoFailureTests : IClassFixture<VideoClips>
     }
 
     [Fact]
+    public void The_bound_counts_only_time_in_which_the_player_is_stepped()
+    {
+        using var h = new PlayerHarness(autoStart: true);
+        h.Player.FirstFrameTimeoutSeconds = 0.5f;
+        h.Player.SceneObject.SetActive(false);
+        h.Open(_clips.Pattern(160, 96, 1.5));
+        h.Frames();
+        Thread.Sleep(1000);
+        h.Player.SceneObject.SetActive(true);
+        h.RunUntil(() => h.Kinds.Contains(VideoEvent.FirstFrameReady) || h.Kinds.Contains(VideoEvent.Error));
+        Assert.Equal([VideoEvent.ReadyToPlay, VideoEvent.Started, VideoEvent.FirstFrameReady], h.Kinds);
+    }
+
+    [Fact]
     public void A_missing_decoder_is_a_clear_error()
     {
         var installed = FfmpegTools.Ffprobe;

@@ -81,6 +81,26 @@ public class VideoPlayerTests : IClassFixture<VideoClips>
         Assert.Equal(RunOnce(), RunOnce());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Seeking_to_the_same_place_every_frame_holds_that_frame_without_restarting_ffmpeg(bool fixedStep)
+    {
+        using var h = new PlayerHarness(autoStart: true);
+        h.Engine.FixedStep = fixedStep;
+        h.Open(_clips.Index);
+        for (var i = 0; i < 60; i++)
+        {
+            h.Frames(1, 1 / 30f);
+            h.Player.Seek(1000);
+            if (!fixedStep)
+                Thread.Sleep(5);
+        }
+        Assert.Equal(30, VideoClips.IndexOf(h.Player.FramePixels));
+        Assert.Equal(1000, h.Player.CurrentTimeMs, 3);
+        Assert.InRange(h.Player.DecoderRuns, 1, 2);   // the open, and the first seek unless it came before the probe ended
+    }
+
     [Fact]
     public void A_looping_player_starts_over_without_finishing()
     {
