@@ -10,8 +10,8 @@ namespace Versefold.Platform.Video;
 /// exactly the frame time and the step waits for the frame it needs (nothing is dropped, runs
 /// repeat exactly); in real time the frame due now is shown and late ones are skipped. Events
 /// reach <see cref="Events"/> on the frame thread, from the player's own step.
-/// The video's own sound is not played (the system always mutes it; the song comes from the
-/// music source): <see cref="Muted"/> and <see cref="Volume"/> only keep what callers set.
+/// Pictures only: the video's own sound is not decoded (a video behind a song plays muted), so
+/// <see cref="Muted"/> and <see cref="Volume"/> only keep what callers set.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
