@@ -35,6 +35,8 @@ foreach (var (w, h) in new[] { (1080, 1920), (640, 360) })
 
 var portrait = Clips.Pattern(1080, 1920, 12);
 PrintStutter("stutter_1080x1920", Stutter.Measure(portrait, seconds: 10, loopHz: 60));
+PrintStutter("trim_loop_2s_to_4s_1080x1920", Stutter.Measure(portrait, seconds: 10, loopHz: 60, loopMs: (2000, 4000)));
+Print("seek_to_frame_1080x1920_mean_ms", Stutter.SeekLatency(portrait, [2000, 7000, 500, 9000, 4000]));
 Print("peak_resident_memory_mb", PeakResidentMegabytes());
 return 0;
 
@@ -42,10 +44,11 @@ static void PrintStutter(string prefix, Stutter.Result r)
 {
     Print($"{prefix}_frames_due", r.Due);
     Print($"{prefix}_frames_presented", r.Presented);
-    Print($"{prefix}_frames_missed", r.Due - r.Presented);
+    Print($"{prefix}_frames_missed", Math.Max(0, r.Due - r.Presented));
     Print($"{prefix}_steps_late", r.Late);
     Print($"{prefix}_frames_dropped", r.Dropped);
     Print($"{prefix}_longest_frame_gap_ms", r.LongestGapMs);
+    Print($"{prefix}_gaps_of_two_frames_or_more", r.LongGaps);
     Print($"{prefix}_first_frame_ms", r.FirstFrameMs);
 }
 

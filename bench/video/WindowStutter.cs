@@ -26,6 +26,7 @@ internal sealed class WindowStutter : IFrameDriver
     }
 
     public double LongestGapMs { get; private set; }
+    public int LongGaps { get; private set; }
     public long Uploads { get; private set; }
 
     public static (Stutter.Result Result, double Uploads) Measure(string clip, double seconds)
@@ -48,8 +49,8 @@ internal sealed class WindowStutter : IFrameDriver
             new WindowRunner(new WindowOptions()).Run(engine, driver);
             if (driver._texture.Id != 0)
                 Raylib.UnloadTexture(driver._texture);
-            var due = Math.Floor(player.CurrentTimeMs / player.Info!.FrameDurationMs) + 1;
-            return (new Stutter.Result(due, player.FramesPresented - presented0 + 1, player.FramesLate, player.FramesDropped, driver.LongestGapMs, firstFrameMs), driver.Uploads);
+            var due = Math.Floor(seconds * player.Info!.FrameRate) + 1;
+            return (new Stutter.Result(due, player.FramesPresented - presented0 + 1, player.FramesLate, player.FramesDropped, driver.LongestGapMs, driver.LongGaps, firstFrameMs), driver.Uploads);
         }
         finally
         {
@@ -80,6 +81,8 @@ internal sealed class WindowStutter : IFrameDriver
             Uploads++;
             var now = _clock.Elapsed.TotalMilliseconds;
             LongestGapMs = Math.Max(LongestGapMs, now - _lastNewFrame);
+            if (_lastNewFrame > 0 && now - _lastNewFrame >= 2 * _player.Info!.FrameDurationMs)
+                LongGaps++;
             _lastNewFrame = now;
         }
         var source = new Rectangle(0, 0, _texture.Width, _texture.Height);

@@ -90,7 +90,7 @@ internal sealed class FfmpegProcess : IDisposable
         try
         {
             if (!_process.HasExited)
-                _process.Kill(entireProcessTree: true);
+                _process.Kill();
         }
         catch (Exception e) when (e is InvalidOperationException or Win32Exception)
         {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Versefold.Platform.Video;
@@ -15,8 +14,7 @@ internal sealed class VideoDecoder : IDisposable
 
     private readonly VideoInfo _info;
     private readonly FramePool _pool;
-    private readonly BlockingCollection<DecodedFrame> _frames;
-    private readonly CancellationTokenSource _cancel = new();
+    private readonly FrameQueue _frames;
     private readonly Thread _thread;
     private readonly object _gate = new();
     private FfmpegProcess? _process;
@@ -28,7 +26,7 @@ internal sealed class VideoDecoder : IDisposable
         _info = info;
         _pool = pool;
         StartMs = startMs;
-        _frames = new BlockingCollection<DecodedFrame>(Math.Max(1, queueFrames));
+        _frames = new FrameQueue(queueFrames);
         _thread = new Thread(Run) { IsBackground = true, Name = "video decoder" };
         _thread.Start();
     }
@@ -39,7 +37,13 @@ internal sealed class VideoDecoder : IDisposable
     public int Decoded => Volatile.Read(ref _decoded);
 
     /// <summary>ffmpeg has ended and every frame has been taken.</summary>
-    public bool Drained => _frames.IsCompleted;
+    public bool Drained => _frames.Drained;
+
+    /// <summary>How many decoded frames may wait; raising it lets a parked decoder run ahead.</summary>
+    public int QueueFrames
+    {
+        set => _frames.Capacity = value;
+    }
 
     /// <summary>Why the run failed (ffmpeg missing, non-zero exit); null when it ran to the end.</summary>
     public string? Failure { get; private set; }
@@ -51,34 +55,30 @@ internal sealed class VideoDecoder : IDisposable
         Math.Max(0, (int)Math.Floor((ms - StartMs) / _info.FrameDurationMs + 1e-6));
 
     /// <summary>Takes the next frame, waiting up to <paramref name="timeoutMs"/>; false when none came or the run is drained.</summary>
-    public bool TryTake(int timeoutMs, out DecodedFrame frame)
+    public bool TryTake(int timeoutMs, out DecodedFrame frame) => _frames.TryTake(timeoutMs, out frame);
+
+    /// <summary>Stops the run and waits until its ffmpeg has been reaped.</summary>
+    public void Dispose()
     {
-        frame = null!;
-        try
-        {
-            return _frames.TryTake(out frame!, timeoutMs);
-        }
-        catch (ObjectDisposedException)
-        {
-            return false;
-        }
+        Retire();
+        _thread.Join();
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Stops the run without waiting: ffmpeg is killed now and reaped by the decoder thread as it
+    /// ends, so a seek never holds up the frame loop.
+    /// </summary>
+    public void Retire()
     {
         lock (_gate)
         {
             if (_disposed)
                 return;
             _disposed = true;
-            _cancel.Cancel();
             _process?.Kill();
         }
-        _thread.Join();
-        while (_frames.TryTake(out var left))
+        foreach (var left in _frames.Cancel())
             _pool.Return(left.Pixels);
-        _frames.Dispose();
-        _cancel.Dispose();
     }
 
     private void Run()
@@ -95,14 +95,14 @@ internal sealed class VideoDecoder : IDisposable
             process.WidenOutputPipe();
             ReadFrames(process.Output);
             process.WaitForExit(TimeSpan.FromSeconds(5));
-            if (!_cancel.IsCancellationRequested && process.ExitCode != 0)
+            if (!Volatile.Read(ref _disposed) && process.ExitCode != 0)
                 Failure = $"ffmpeg exited with {process.ExitCode}: {process.ErrorTail}";
         }
         catch (VideoException e)
         {
             Failure = e.Message;
         }
-        catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
             // Disposed: the process was killed and its pipe closed.
         }
@@ -110,7 +110,7 @@ internal sealed class VideoDecoder : IDisposable
         {
             lock (_gate)
                 _process = null;
-            _frames.CompleteAdding();
+            _frames.Complete();
         }
     }
 
@@ -125,14 +125,10 @@ internal sealed class VideoDecoder : IDisposable
                 _pool.Return(pixels);
                 return;
             }
-            try
-            {
-                _frames.Add(new DecodedFrame(pixels, index, TimeOf(index)), _cancel.Token);
-            }
-            catch (OperationCanceledException)
+            if (!_frames.Add(new DecodedFrame(pixels, index, TimeOf(index))))
             {
                 _pool.Return(pixels);
-                throw;
+                return;
             }
             Interlocked.Increment(ref _decoded);
         }

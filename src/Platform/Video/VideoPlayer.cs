@@ -34,6 +34,8 @@ public sealed class VideoPlayer : Component
     private Task<VideoInfo>? _probe;
     private CancellationTokenSource? _probeCancel;
     private VideoDecoder? _decoder;
+    private VideoDecoder? _spare;
+    private double? _spareWanted;
     private FramePool? _pool;
     private DecodedFrame? _presented;
     private DecodedFrame? _pending;
@@ -157,7 +159,10 @@ public sealed class VideoPlayer : Component
     public void CloseVideo()
     {
         CancelProbe();
-        StopDecoder();
+        StopDecoder(wait: true);
+        _spare?.Dispose();
+        _spare = null;
+        _spareWanted = null;
         Release(ref _presented);
         Info = null;
         _pool = null;
@@ -193,7 +198,8 @@ public sealed class VideoPlayer : Component
     /// <summary>
     /// Moves playback to <paramref name="ms"/>. ffmpeg restarts there and decodes from the key
     /// frame before, dropping frames up to the target, so the frame shown is the one due at that
-    /// time. Seeking onto the frame already shown costs nothing.
+    /// time. Seeking onto the frame already shown costs nothing, and a spare decoder stays parked
+    /// at the last target, so jumping back there again (a loop) shows its frame at once.
     /// </summary>
     public void Seek(double ms)
     {
@@ -209,11 +215,15 @@ public sealed class VideoPlayer : Component
         _finished = false;
         _clockMs = target;
         _holdClock = true;
-        if (!CurrentRunReaches(target))
-        {
-            StartDecoder(AlignToFrame(target));
-            StartBound();
-        }
+        if (CurrentRunReaches(target))
+            return;
+        var start = AlignToFrame(target);
+        if (_spare != null && Math.Abs(_spare.StartMs - start) < 1e-6)
+            TakeSpare();
+        else
+            StartDecoder(start);
+        _spareWanted = start;
+        StartBound();
     }
 
     /// <summary>Frame-exact seek; the same as <see cref="Seek"/>, whose input seek is already exact.</summary>
@@ -245,6 +255,7 @@ public sealed class VideoPlayer : Component
             }
             if (_decoder != null)
                 CheckRunEnd();
+            ParkSpare();
         }
         DeliverEvents();
         _lastStepEnd = Stopwatch.GetTimestamp();
@@ -433,6 +444,27 @@ public sealed class VideoPlayer : Component
         Raise(VideoEvent.Error, error);
     }
 
+    /// <summary>Once the playing run shows its first frame, parks a spare run at the last seek target.</summary>
+    private void ParkSpare()
+    {
+        if (_spareWanted is not { } start || !_runHasFrame || Info == null)
+            return;
+        _spareWanted = null;
+        if (_spare != null && Math.Abs(_spare.StartMs - start) < 1e-6)
+            return;
+        _spare?.Retire();
+        _spare = new VideoDecoder(Info, start, 1, _pool!);
+        DecoderRuns++;
+    }
+
+    private void TakeSpare()
+    {
+        StopDecoder();
+        _decoder = _spare;
+        _spare = null;
+        _decoder!.QueueFrames = QueueFrames;
+    }
+
     private void StartDecoder(double startMs)
     {
         StopDecoder();
@@ -440,9 +472,13 @@ public sealed class VideoPlayer : Component
         DecoderRuns++;
     }
 
-    private void StopDecoder()
+    /// <summary>Ends the playing run; only closing waits for its ffmpeg to be reaped.</summary>
+    private void StopDecoder(bool wait = false)
     {
-        _decoder?.Dispose();
+        if (wait)
+            _decoder?.Dispose();
+        else
+            _decoder?.Retire();
         _decoder = null;
         Release(ref _pending);
         _runHasFrame = _behind = false;

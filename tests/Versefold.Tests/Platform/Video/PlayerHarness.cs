@@ -28,11 +28,15 @@ public sealed class PlayerHarness : IDisposable
             Engine.Step(step);
     }
 
-    /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    /// <summary>Steps until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/> (in real time, of 2 ms or more).</summary>
     public void RunUntil(Func<bool> done, int maxFrames = 2000, float step = EngineFixture.Step)
     {
         for (var i = 0; i < maxFrames && !done(); i++)
+        {
             Engine.Step(step);
+            if (!Engine.FixedStep)
+                Thread.Sleep(2);
+        }
         Assert.True(done(), $"condition not met after {maxFrames} frames; events: {string.Join(", ", Kinds)}");
     }
 

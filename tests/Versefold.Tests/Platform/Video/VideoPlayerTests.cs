@@ -98,7 +98,31 @@ public class VideoPlayerTests : IClassFixture<VideoClips>
         }
         Assert.Equal(30, VideoClips.IndexOf(h.Player.FramePixels));
         Assert.Equal(1000, h.Player.CurrentTimeMs, 3);
-        Assert.InRange(h.Player.DecoderRuns, 1, 2);   // the open, and the first seek unless it came before the probe ended
+        Assert.InRange(h.Player.DecoderRuns, 1, 3);   // the open, and unless it came before the probe ended, the first seek and its spare
+    }
+
+    [Fact]
+    public void Jumping_back_to_the_last_seek_target_shows_its_frame_at_once_in_real_time()
+    {
+        using var h = new PlayerHarness();
+        h.Engine.FixedStep = false;
+        h.OpenAndWaitForFirstFrame(_clips.Index);
+        h.Player.Seek(1000);
+        h.Player.Play();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < 1)
+        {
+            h.Frames(1, 0.01f);
+            Thread.Sleep(10);
+        }
+        Assert.InRange(VideoClips.IndexOf(h.Player.FramePixels), 40, 70);
+
+        h.Player.Seek(1000);                // the trim loop's jump back
+        h.Frames(1, 0.01f);
+        Assert.Equal(30, VideoClips.IndexOf(h.Player.FramePixels));
+        Assert.False(h.Player.IsBuffering);
+        h.Frames(3, 0.1f);
+        Assert.InRange(VideoClips.IndexOf(h.Player.FramePixels), 31, 40);
     }
 
     [Fact]
