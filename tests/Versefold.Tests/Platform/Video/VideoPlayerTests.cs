@@ -88,17 +88,17 @@ public class VideoPlayerTests : IClassFixture<VideoClips>
     {
         using var h = new PlayerHarness(autoStart: true);
         h.Engine.FixedStep = fixedStep;
-        h.Open(_clips.Index);
-        for (var i = 0; i < 60; i++)
+        h.OpenAndWaitForFirstFrame(_clips.Index);
+        for (var i = 0; i < 60 || (h.Player.FrameTimeMs != 1000 && i < 1000); i++)
         {
-            h.Frames(1, 1 / 30f);
             h.Player.Seek(1000);
+            h.Frames(1, 1 / 30f);
             if (!fixedStep)
                 Thread.Sleep(5);
         }
         Assert.Equal(30, VideoClips.IndexOf(h.Player.FramePixels));
         Assert.Equal(1000, h.Player.CurrentTimeMs, 3);
-        Assert.InRange(h.Player.DecoderRuns, 1, 3);   // the open, and unless it came before the probe ended, the first seek and its spare
+        Assert.InRange(h.Player.DecoderRuns, 2, 3);   // the open, the first seek and the spare parked there
     }
 
     [Fact]
@@ -121,7 +121,11 @@ public class VideoPlayerTests : IClassFixture<VideoClips>
         h.Frames(1, 0.01f);
         Assert.Equal(30, VideoClips.IndexOf(h.Player.FramePixels));
         Assert.False(h.Player.IsBuffering);
-        h.Frames(3, 0.1f);
+        for (var i = 0; i < 3; i++)
+        {
+            Thread.Sleep(20);
+            h.Frames(1, 0.1f);
+        }
         Assert.InRange(VideoClips.IndexOf(h.Player.FramePixels), 31, 40);
     }
 
