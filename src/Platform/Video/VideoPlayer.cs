@@ -203,7 +203,7 @@ public sealed class VideoPlayer : Component
     /// </summary>
     public void Seek(double ms)
     {
-        if (double.IsNaN(ms))
+        if (!double.IsFinite(ms))
             return;
         if (Info == null)
         {
