@@ -15,6 +15,11 @@ public static class Draw2D
 {
     private const int Quads = 7;
 
+    /// <summary>Target pixels up to which a plain quad borrows the current texture's white texel.</summary>
+    private const float SharedSolidMaxArea = 32768f;
+
+    private static GpuRegion _last;
+
     public static bool CanDraw => GraphicsDevice.IsAvailable;
 
     /// <summary>
@@ -48,22 +53,48 @@ public static class Draw2D
     public static void Quad(Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
     {
-        var id = texture == null ? Rlgl.GetTextureIdDefault() : texture.Bind();
-        if (id == 0)
+        var region = texture == null ? SolidRegion(p0, p1, p2, p3) : texture.BindRegion();
+        if (region.Id == 0)
             return;
-        var flip = texture is { BottomUp: true };
+        if (texture == null)
+            uv0 = uv1 = uv2 = uv3 = region.Solid ?? Vector2.Zero;
+        else
+        {
+            var flip = texture.BottomUp;
+            (uv0, uv1, uv2, uv3) = (Map(uv0, region, flip), Map(uv1, region, flip), Map(uv2, region, flip), Map(uv3, region, flip));
+        }
+        _last = region;
         var c = ColorBytes.ToRaylib(color);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(id);
+        Rlgl.SetTexture(region.Id);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(0, 0, 1);
-        Vertex(p0, uv0, flip);
-        Vertex(p1, uv1, flip);
-        Vertex(p2, uv2, flip);
-        Vertex(p3, uv3, flip);
+        Vertex(p0, uv0);
+        Vertex(p1, uv1);
+        Vertex(p2, uv2);
+        Vertex(p3, uv3);
         Rlgl.End();
     }
+
+    /// <summary>Forgets the texture last drawn (its GL name may not outlive the surface).</summary>
+    internal static void ResetState() => _last = default;
+
+    /// <summary>
+    /// Plain colour comes from a white texel of the texture just drawn when it has one, so shapes
+    /// between pictures and text add no draw call; large shapes use Raylib's 1 × 1 white texture,
+    /// which software GL fills faster than it samples a real one.
+    /// </summary>
+    private static GpuRegion SolidRegion(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        var area = MathF.Abs((p2.X - p0.X) * (p3.Y - p1.Y) - (p3.X - p1.X) * (p2.Y - p0.Y)) / 2f;
+        return _last is { Id: not 0, Solid: not null } && area < SharedSolidMaxArea
+            ? _last
+            : new GpuRegion(Rlgl.GetTextureIdDefault(), Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f));
+    }
+
+    private static Vector2 Map(Vector2 uv, GpuRegion region, bool flip) =>
+        region.Offset + new Vector2(uv.X, flip ? 1f - uv.Y : uv.Y) * region.Scale;
 
     /// <summary>Draws what is queued now (before reading pixels or changing GL state by hand).</summary>
     public static void Flush()
@@ -72,9 +103,9 @@ public static class Draw2D
             Rlgl.DrawRenderBatchActive();
     }
 
-    private static void Vertex(Vector2 p, Vector2 uv, bool flip)
+    private static void Vertex(Vector2 p, Vector2 uv)
     {
-        Rlgl.TexCoord2f(uv.X, flip ? 1f - uv.Y : uv.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 }
