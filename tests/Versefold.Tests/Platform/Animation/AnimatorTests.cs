@@ -141,7 +141,7 @@ public class AnimatorTests
           {"kind": "Animator", "Controller": {"States": [
             {"Name": "Intro", "Length": 1.5,
              "Tracks": [{"Property": "Rotation", "Keys": [[0, 0], [1.5, 90]]}],
-             "Events": [{"Time": 0, "Method": "Started"}, {"Time": 1.5, "Method": "AnimCompleted"}]},
+             "Events": [{"Time": 0, "Method": "Begun"}, {"Time": 1.5, "Method": "AnimCompleted"}]},
             {"Name": "Spin", "Loop": true, "Length": 0.5, "Events": [{"Time": 0.25, "Method": "Tick", "Argument": "spin"}]}
           ]}}]}}
         """;
@@ -152,11 +152,11 @@ public class AnimatorTests
         var (f, animator, root) = Build(SplashJson);
         using var _ = f;
         var splash = root.GetComponent<Splash>()!;
-        Assert.Equal(["Started"], splash.Calls);
+        Assert.Equal(["Begun"], splash.Calls);
         f.Frames(89);
-        Assert.Equal(["Started"], splash.Calls);
+        Assert.Equal(["Begun"], splash.Calls);
         f.Frames(30);
-        Assert.Equal(["Started", "AnimCompleted"], splash.Calls);
+        Assert.Equal(["Begun", "AnimCompleted"], splash.Calls);
         Assert.Equal(90f, root.Transform.LocalRotationZ);
 
         splash.Calls.Clear();
@@ -177,7 +177,7 @@ public class AnimatorTests
     public sealed class Splash : Component
     {
         public List<string> Calls { get; } = new();
-        public void Started() => Calls.Add("Started");
+        public void Begun() => Calls.Add("Begun");
         public void AnimCompleted() => Calls.Add("AnimCompleted");
         public void Tick(string what) => Calls.Add("Tick " + what);
     }
