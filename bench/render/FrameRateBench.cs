@@ -16,7 +16,8 @@ public static class FrameRateBench
 {
     public static int Run(string[] args)
     {
-        var frames = args.Length >= 2 && args[0] == "--frames" ? int.Parse(args[1]) : 600;
+        var frames = Option(args, "--frames") is { } n ? int.Parse(n) : 600;
+        var shot = Option(args, "--shot");
         var options = new WindowOptions { Width = 360, Height = 640, Hidden = true, FixedStep = 1f / 60f, Title = "render bench" };
         if (!WindowRunner.TryOpen(options, out var error))
         {
@@ -33,11 +34,19 @@ public static class FrameRateBench
         var clock = Stopwatch.StartNew();
         new WindowRunner(options).Run(engine, driver);
         clock.Stop();
+        if (shot != null)
+            target.SaveToPng(shot);
         WindowRunner.Close();
         Console.WriteLine($"scene: {scene.Describe()}");
         Console.WriteLine($"frames: {driver.Frames}, seconds: {clock.Elapsed.TotalSeconds:0.00}, glyph cache evictions: {Versefold.Platform.Graphics.Fonts.GlyphCache.Evictions}");
         Console.WriteLine($"fps: {driver.Frames / clock.Elapsed.TotalSeconds:0}");
         return 0;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private sealed class CountingDriver(int frames, BenchScene scene) : IFrameDriver
