@@ -24,6 +24,8 @@ public sealed class AppSession : IDisposable
         Host = new DesktopHost(Engine, options.CallsPath, options.ApiLevel);
         Host.Install();
         Platform.Audio.AudioMixer.Of(Engine);
+        Platform.Archives.StandardAssetDecoders.Register();
+        Engine.AddHook(new Platform.Rendering.Compositor());
     }
 
     public AppOptions Options { get; }

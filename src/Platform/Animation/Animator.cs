@@ -15,12 +15,26 @@ public sealed class Animator : Component
     private readonly List<(AnimationTrack Track, PropertyBinding? Binding)> _bindings = new();
     private readonly Dictionary<AnimationTrack, float[]> _blendFrom = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private AnimatorController? _controller;
     private AnimatorState? _state;
     private float _time;
     private float _blendTime;
     private float _blendDuration;
 
-    public AnimatorController? Controller { get; set; }
+    /// <summary>Setting a controller on a live animator starts it again from its default state.</summary>
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            _state = null;
+            _bindings.Clear();
+            if (Awoken && IsActiveAndEnabled)
+                OnEnable();
+        }
+    }
+
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
     public float Speed { get; set; } = 1f;
 

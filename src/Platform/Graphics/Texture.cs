@@ -38,6 +38,9 @@ public abstract class Texture
     /// <summary>Makes or refreshes the GPU copy and returns its GL name (0 when none can exist).</summary>
     internal abstract uint Bind();
 
+    /// <summary>Like <see cref="Bind"/>, but the copy may be a region of a shared atlas texture.</summary>
+    internal virtual GpuRegion BindRegion() => GpuRegion.Whole(Bind());
+
     /// <param name="mipmaps">levels the GPU copy has (1 without mipmaps)</param>
     private protected void ApplyFilter(uint id, int width, int height, int mipmaps)
     {

@@ -44,6 +44,12 @@ public sealed class Texture2D : Texture, IDisposable
 
     internal override bool BottomUp => false;
 
+    /// <summary>Counts pixel changes, so copies elsewhere (the sprite atlas) know when to refresh.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>Texture coordinates of an opaque white texel, for textures that keep one (atlas pages).</summary>
+    internal System.Numerics.Vector2? SolidTexel { get; set; }
+
     /// <summary>A texture decoded from image file bytes.</summary>
     /// <exception cref="InvalidDataException">not a decodable image, or too large</exception>
     public static Texture2D Decode(byte[] bytes)
@@ -72,7 +78,7 @@ public sealed class Texture2D : Texture, IDisposable
         // Decoded pictures (photos, template art) are mostly shown smaller than they are: filter them smoothly.
         MipChain = true;
         FilterChanged = true;
-        _dirty = true;
+        Changed();
     }
 
     /// <summary>Replaces every pixel (RGBA, rows top-down, this texture's size).</summary>
@@ -81,7 +87,7 @@ public sealed class Texture2D : Texture, IDisposable
         if (rgba.Length != _pixels.Length)
             throw new ArgumentException($"{rgba.Length} bytes are not {_width} × {_height} RGBA pixels");
         rgba.CopyTo(_pixels);
-        _dirty = true;
+        Changed();
     }
 
     /// <summary>Changes the size; the pixels become transparent black.</summary>
@@ -91,7 +97,7 @@ public sealed class Texture2D : Texture, IDisposable
         _width = width;
         _height = height;
         _pixels = new byte[width * height * 4];
-        _dirty = true;
+        Changed();
     }
 
     public void Fill(Color color)
@@ -104,7 +110,7 @@ public sealed class Texture2D : Texture, IDisposable
             _pixels[i + 2] = b;
             _pixels[i + 3] = a;
         }
-        _dirty = true;
+        Changed();
     }
 
     /// <summary>The pixel at column x, row y counted from the top.</summary>
@@ -115,16 +121,20 @@ public sealed class Texture2D : Texture, IDisposable
     }
 
     /// <summary>Publishes edits made through <see cref="Pixels"/>.</summary>
-    public void Apply() => _dirty = true;
+    public void Apply() => Changed();
 
     /// <summary>Publishes edits confined to rows [y, y + height): only those are uploaded again.</summary>
     internal void ApplyRows(int y, int height)
     {
+        Version++;
         _bandStart = Math.Min(_bandStart, Math.Max(0, y));
         _bandEnd = Math.Max(_bandEnd, Math.Min(_height, y + height));
     }
 
     public byte[] EncodeToPNG() => PngEncoder.Encode(_width, _height, _pixels);
+
+    /// <summary>Small pictures are drawn from the shared sprite atlas, so neighbours share one draw call.</summary>
+    internal override GpuRegion BindRegion() => SpriteAtlas.Region(this) ?? GpuRegion.Whole(Bind(), SolidTexel);
 
     internal override unsafe uint Bind()
     {
@@ -179,6 +189,12 @@ public sealed class Texture2D : Texture, IDisposable
     }
 
     ~Texture2D() => GpuReleaseQueue.Enqueue(_id);
+
+    private void Changed()
+    {
+        _dirty = true;
+        Version++;
+    }
 
     private static bool HasAlpha(TextureFormat format) => format is TextureFormat.RGBA32 or TextureFormat.ARGB32 or TextureFormat.Alpha8;
 

@@ -9,7 +9,7 @@ namespace Versefold.Platform.Rendering;
 /// </summary>
 public static class HierarchyDrawer
 {
-    private static readonly HashSet<Component> Failed = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, object> Failed = new();
 
     /// <summary>Draws the object's own drawables and its children; its own draw group is not consulted.</summary>
     public static void DrawContents(SceneObject obj, RenderContext context, ISet<IDrawGroup>? drawnGroups = null)
@@ -56,7 +56,7 @@ public static class HierarchyDrawer
         }
         catch (Exception e)
         {
-            if (Failed.Add(c))
+            if (Failed.TryAdd(c, e))
                 Log.Info($"{c}: drawing failed: {e.GetType().Name}: {e.Message}");
         }
     }

@@ -15,6 +15,7 @@ internal static class SurfaceStack
     public static void Push(Surface surface)
     {
         Draw2D.Flush();
+        Draw2D.ResetState();
         Open.Push(surface);
         Apply(surface);
     }
@@ -22,6 +23,7 @@ internal static class SurfaceStack
     public static void Pop()
     {
         Draw2D.Flush();
+        Draw2D.ResetState();
         Open.Pop();
         if (Open.TryPeek(out var outer))
             Apply(outer);

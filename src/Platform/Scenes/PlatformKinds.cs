@@ -31,5 +31,7 @@ public static class PlatformKinds
         kinds.Register<UIGradient>();
         kinds.Register<UIToneEffect>();
         kinds.Register<Animator>();
+        kinds.Register<Video.VideoPlayer>();
+        kinds.Register<Video.VideoDisplay>();
     }
 }

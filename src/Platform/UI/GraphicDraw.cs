@@ -36,12 +36,20 @@ public readonly struct GraphicDraw
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>A quad over a rectangle of the graphic's space; uv from the picture's top-left to bottom-right.</summary>
+    /// <summary>
+    /// A quad over a rectangle of the graphic's space; uv from the picture's top-left to
+    /// bottom-right. A turned graphic's edges are feathered so they do not show steps.
+    /// </summary>
     public void Quad(Texture? texture, Rect local, Vector4 uv, Color color)
     {
         if (local.Width <= 0 || local.Height <= 0 || color.A <= 0f)
             return;
-        Draw2D.Quad(texture, Point(local.X, local.YMax), Point(local.X, local.Y), Point(local.XMax, local.Y), Point(local.XMax, local.YMax), uv, color);
+        var (p0, p1, p2, p3) = (Point(local.X, local.YMax), Point(local.X, local.Y), Point(local.XMax, local.Y), Point(local.XMax, local.YMax));
+        var (uv0, uv1, uv2, uv3) = (new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y));
+        if (IsAxisAligned)
+            Draw2D.Quad(texture, p0, p1, p2, p3, uv0, uv1, uv2, uv3, color);
+        else
+            Draw2D.FeatheredQuad(texture, p0, p1, p2, p3, uv0, uv1, uv2, uv3, color);
     }
 
     /// <summary>A quad with its four corners given in the graphic's space (top-left, bottom-left, bottom-right, top-right).</summary>

@@ -1,41 +1,25 @@
 namespace Versefold.Platform.Graphics.Fonts;
 
-/// <summary>One atlas texture filled shelf by shelf, left to right.</summary>
+/// <summary>
+/// One glyph atlas texture. It keeps a small white block too, so plain-colour quads drawn between
+/// glyphs need no texture switch (each switch is a draw call, and draw calls are dear on software GL).
+/// </summary>
 internal sealed class GlyphAtlasPage
 {
     public const int Size = 1024;
-    private const int Padding = 2;
 
-    private int _x = Padding;
-    private int _shelfY = Padding;
-    private int _shelfHeight;
+    private readonly ShelfPacker _packer = new(Size, 2);
 
     public GlyphAtlasPage()
     {
         // White under zero alpha, so filtering at glyph edges never pulls in a dark fringe.
         Texture.Fill(new Core.Color(1, 1, 1, 0));
+        Texture.SolidTexel = _packer.ReserveSolid(Texture);
     }
 
     public Texture2D Texture { get; } = new(Size, Size) { Name = "glyph atlas" };
 
-    public bool TryPlace(int width, int height, out int x, out int y)
-    {
-        x = y = 0;
-        if (width + 2 * Padding > Size || height + 2 * Padding > Size)
-            return false;
-        if (_x + width + Padding > Size)
-        {
-            _shelfY += _shelfHeight + Padding;
-            _x = Padding;
-            _shelfHeight = 0;
-        }
-        if (_shelfY + height + Padding > Size)
-            return false;
-        (x, y) = (_x, _shelfY);
-        _x += width + Padding;
-        _shelfHeight = Math.Max(_shelfHeight, height);
-        return true;
-    }
+    public bool TryPlace(int width, int height, out int x, out int y) => _packer.TryPlace(width, height, out x, out y);
 
     /// <summary>Copies an 8-bit coverage bitmap in as white with that alpha.</summary>
     public unsafe void Write(int x, int y, int width, int height, byte* coverage)

@@ -166,6 +166,19 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_controller_given_in_code_to_a_live_animator_starts_at_its_default_state()
+    {
+        using var f = new EngineFixture();
+        var obj = new SceneObject("spinner");
+        var animator = obj.AddComponent<Animator>();
+        var track = new AnimationTrack { Property = AnimatedProperty.Rotation, Keys = [[0f, 0f], [1f, 360f]] };
+        animator.Controller = new AnimatorController { States = [new AnimatorState { Name = "Spin", Loop = true, Tracks = [track] }] };
+        Assert.Equal("Spin", animator.CurrentState);
+        f.Frames(15);
+        Assert.Equal(90f, obj.Transform.LocalRotationZ, 1f);
+    }
+
+    [Fact]
     public void A_controller_reads_from_its_own_json_asset()
     {
         var controller = AnimatorController.FromJson("""{"DefaultState": "B", "States": [{"Name": "A"}, {"Name": "B", "Loop": true}]}""");
