@@ -33,5 +33,6 @@ public static class PlatformKinds
         kinds.Register<Animator>();
         kinds.Register<Video.VideoPlayer>();
         kinds.Register<Video.VideoDisplay>();
+        kinds.Register<Video.VideoTexture>();
     }
 }

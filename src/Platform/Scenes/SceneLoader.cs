@@ -16,6 +16,7 @@ public sealed class SceneLoader
     {
         _engine = engine;
         Folder = folder ?? ContentPaths.Scenes;
+        Assets = new FolderAssetSource(ContentPaths.Content, engine.Kinds);
     }
 
     public string Folder { get; }
@@ -26,7 +27,7 @@ public sealed class SceneLoader
     public event Action<string>? Loaded;
 
     /// <summary>Where scenes' {"asset": …} values come from: the content folder unless set.</summary>
-    public IAssetSource? Assets { get; set; } = new FolderAssetSource(ContentPaths.Content);
+    public IAssetSource? Assets { get; set; }
 
     public void Load(string name)
     {

@@ -35,7 +35,16 @@ public class BlueprintTests
         public float[] levels = [];
     }
 
-    private static EngineFixture Fixture() => new(k => k.Register<Probe>());
+    public sealed class Spawner : Component
+    {
+        public Blueprint? spawn;
+    }
+
+    private static EngineFixture Fixture() => new(k =>
+    {
+        k.Register<Probe>();
+        k.Register<Spawner>();
+    });
 
     private const string Tree = """
         { "name": "probe", "root": {
@@ -142,5 +151,38 @@ public class BlueprintTests
         Assert.Equal("Two", f.Engine.Scenes.ActiveScene);
         Assert.Equal(["Keeper", "B"], f.Engine.World.Roots.Select(r => r.Name));
         Assert.Throws<ArgumentException>(() => f.Engine.Scenes.Load("../etc/passwd"));
+    }
+
+    [Theory]
+    [InlineData("inside", true)]
+    [InlineData("Outside", false)]
+    public void A_scene_reads_blueprint_files_whose_references_stay_inside_their_own_tree(string target, bool builds)
+    {
+        using var f = Fixture();
+        var content = Directory.CreateTempSubdirectory("vf-content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "spawn.json"), $$"""
+                { "root": { "name": "Spawned", "components": [ { "kind": "Probe", "target": { "ref": "{{target}}" } } ],
+                            "children": [ { "name": "Inside", "id": "inside" } ] } }
+                """);
+            f.Engine.Scenes.Assets = new FolderAssetSource(content, f.Kinds);
+            f.WriteScene("S", """{ "objects": [ { "name": "Outside" }, { "name": "S", "components": [ { "kind": "Spawner", "spawn": { "asset": "spawn.json" } } ] } ] }""");
+            f.Engine.Scenes.LoadNow("S");
+            var spawn = SceneObject.Find("S")!.GetComponent<Spawner>()!.spawn!;
+            Assert.Equal("spawn", spawn.Name);
+            if (!builds)
+            {
+                Assert.Throws<BlueprintException>(() => spawn.Instantiate());
+                return;
+            }
+            var (a, b) = (spawn.Instantiate(), spawn.Instantiate());
+            Assert.NotSame(a, b);
+            Assert.Same(a.Children[0], a.GetComponent<Probe>()!.target);
+        }
+        finally
+        {
+            Directory.Delete(content, true);
+        }
     }
 }
