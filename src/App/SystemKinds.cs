@@ -17,6 +17,7 @@ public static class SystemKinds
         Media.MediaKinds.Register(kinds);
         Preview.PreviewKinds.Register(kinds);
         AudioSync.AudioSyncKinds.Register(kinds);
+        Lyrics.LyricsKinds.Register(kinds);
         return kinds;
     }
 }
