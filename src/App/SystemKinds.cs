@@ -18,6 +18,7 @@ public static class SystemKinds
         Preview.PreviewKinds.Register(kinds);
         AudioSync.AudioSyncKinds.Register(kinds);
         Lyrics.LyricsKinds.Register(kinds);
+        AudioSynchronizer.AddIns.AddInKinds.Register(kinds);
         return kinds;
     }
 }
