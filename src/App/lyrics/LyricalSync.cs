@@ -11,9 +11,9 @@ namespace Versefold.Lyrics;
 /// </summary>
 /// <remarks>
 /// A line's time is when it gives way to the next, so line 0 shows from the start until its own
-/// time. A frame that places a line does not advance the clock, so lines whose times have already
-/// passed advance one a frame. Without a line 0 whose time reads as a number the synchroniser
-/// stays idle rather than fail its caller.
+/// time. At most one line is placed a frame, so lines whose times have already passed follow one
+/// a frame. Without a line 0 whose time reads as a number the synchroniser stays idle rather than
+/// fail its caller.
 /// </remarks>
 public sealed class LyricalSync : Component
 {
@@ -70,11 +70,11 @@ public sealed class LyricalSync : Component
     {
         if (_CurrentLyricIndexNo >= LineCount)
             return;
-        if (_CurrentGlobalTime < _CurrentLyricTime)
-        {
-            _CurrentGlobalTime += Time.DeltaTime;
+        var due = _CurrentGlobalTime >= _CurrentLyricTime;
+        // The clock runs on the frame that places a line too: otherwise every line would come one frame later than the one before.
+        _CurrentGlobalTime += Time.DeltaTime;
+        if (!due)
             return;
-        }
         var i = ++_CurrentLyricIndexNo;
         var k = ++_CurrentAnimationIndexNo;
         if (k == TotalNoOfAnimation)

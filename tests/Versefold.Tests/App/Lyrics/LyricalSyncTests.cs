@@ -5,8 +5,8 @@ namespace Versefold.Tests.App.Lyrics;
 
 /// <summary>
 /// The synchroniser stepped a quarter second a frame. A line's time is when it gives way to the
-/// next, and the frame that places a line does not advance the clock, so a line due at 1 s
-/// arrives on frame 5.
+/// next; the clock reads 0 in frame 1, so a line due at 1 s arrives on frame 5 and one due at 2 s
+/// on frame 9.
 /// </summary>
 public class LyricalSyncTests
 {
@@ -14,16 +14,16 @@ public class LyricalSyncTests
     // One line with three slots: it shows until its time, then nothing changes and nothing more happens.
     [InlineData(3, "A@1", -1, 20, "0 @0 S0=A | 5 i1")]
     // One slot: every line change wraps, "Final Out" plays and slot 0 takes the new line.
-    [InlineData(1, "A@1 B@2 C@3", -1, 20, "0 @0 S0=A | 5 i1 @Final Out S0=B | 10 i2 @Final Out S0=C | 15 i3 @Final Out")]
+    [InlineData(1, "A@1 B@2 C@3", -1, 20, "0 @0 S0=A | 5 i1 @Final Out S0=B | 9 i2 @Final Out S0=C | 13 i3 @Final Out")]
     // Two slots over five lines: slot 1's flag rises with its line and falls at each wrap.
     [InlineData(2, "A@1 B@2 C@3 D@4 E@5", -1, 30,
-        "0 @0 S0=A | 5 i1 S1=B +1 | 10 i2 @Final Out S0=C -1 | 15 i3 S1=D +1 | 20 i4 @Final Out S0=E -1 | 25 i5")]
+        "0 @0 S0=A | 5 i1 S1=B +1 | 9 i2 @Final Out S0=C -1 | 13 i3 S1=D +1 | 17 i4 @Final Out S0=E -1 | 21 i5")]
     // Times that do not increase: every line already due advances on the next frame, one a frame.
-    [InlineData(3, "A@2 B@1 C@0.5 D@3", -1, 20, "0 @0 S0=A | 9 i1 S1=B +1 | 10 i2 S2=C +2 | 11 i3 @Final Out S0=D -1 -2 | 16 i4")]
+    [InlineData(3, "A@2 B@1 C@0.5 D@3", -1, 20, "0 @0 S0=A | 9 i1 S1=B +1 | 10 i2 S2=C +2 | 11 i3 @Final Out S0=D -1 -2 | 13 i4")]
     // A time that is no number is skipped over: its line shows, the next follows a frame later.
-    [InlineData(3, "A@1 B@soon C@3", -1, 20, "0 @0 S0=A | 5 i1 S1=B +1 | 6 i2 S2=C +2 | 15 i3 @Final Out")]
+    [InlineData(3, "A@1 B@soon C@3", -1, 20, "0 @0 S0=A | 5 i1 S1=B +1 | 6 i2 S2=C +2 | 13 i3 @Final Out")]
     // A restart while the last slot shows lowers flags 0 to N-2 only: slot 2's flag stays raised.
-    [InlineData(3, "A@1 B@2 C@3 D@4", 12, 6, "0 @0 S0=A | 5 i1 S1=B +1 | 10 i2 S2=C +2 | restart i0 @0 -1 | 16 i1 +1")]
+    [InlineData(3, "A@1 B@2 C@3 D@4", 12, 6, "0 @0 S0=A | 5 i1 S1=B +1 | 9 i2 S2=C +2 | restart i0 @0 -1 | 16 i1 +1")]
     // Group separators, exponents, white space and signs read as the number they are.
     [InlineData(2, "A@+1e0 B@1,000", -1, 12, "0 @0 S0=A | 5 i1 S1=B +1")]
     public void Lines_advance_through_the_slots(int slots, string lines, int restartAt, int frames, string expected)
@@ -38,6 +38,17 @@ public class LyricalSyncTests
         }
         rig.Frames(frames);
         Assert.Equal(expected, rig.Trace);
+    }
+
+    [Fact]
+    public void Each_line_comes_on_the_first_frame_its_time_has_passed_however_many_came_before()
+    {
+        using var rig = new LyricRig(3);
+        rig.Load(Enumerable.Range(1, 40).Select(t => $"L{t}@{t}").ToArray());
+        rig.Restart();
+        rig.Frames(4 * 40 + 2);
+        var frames = rig.Trace.Split(" | ").Skip(1).Select(e => int.Parse(e.Split(' ')[0])).ToArray();
+        Assert.Equal(Enumerable.Range(1, 40).Select(t => 4 * t + 1), frames);
     }
 
     [Fact]
@@ -121,7 +132,7 @@ public class LyricalSyncTests
         rig.Restart();
         rig.Frames(12);
         // Slot 2 is missing: the advance stops before its flag and time, and the next frame wraps.
-        Assert.Equal("0 @0 S0=A | 5 i1 S1=B +1 | 10 i2 | 11 i3 @Final Out", rig.Trace);
+        Assert.Equal("0 @0 S0=A | 5 i1 S1=B +1 | 9 i2 | 10 i3 @Final Out", rig.Trace);
 
         rig.Sync._LyricalTextData.Clear();
         rig.Sync._LyricalAnimator = null;
