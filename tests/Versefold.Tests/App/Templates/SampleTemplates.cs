@@ -19,4 +19,12 @@ public static class SampleTemplates
         }
         return data;
     }
+
+    /// <summary>The archive that holds a blueprint of that name.</summary>
+    public static string ArchiveOf(string blueprint) =>
+        Archives.Value.First(path =>
+        {
+            using var archive = AssetArchive.Open(path);
+            return archive.BlueprintNames.Contains(blueprint);
+        });
 }
