@@ -2,6 +2,8 @@ using System.Numerics;
 using AudioSynchronizer;
 using Versefold.Platform.Core;
 using Versefold.Platform.Renderers;
+using Versefold.Platform.UI;
+using Versefold.Platform.UI.Effects;
 
 namespace Versefold.Bench;
 
@@ -14,7 +16,7 @@ internal static class EffectScene
     private static readonly Action<SceneObject, bool>[] Kinds =
     [
         Flare, Light3D, Light2DIntensity, ColourOwn, ColourList, Particle, Noise, SizeXyz, SpawnedSize,
-        Position, Rotation, Scale, Vibration,
+        Position, Rotation, Scale, Vibration, ColourImage, Fill, Gradient, Tone,
     ];
 
     public static int KindCount => Kinds.Length;
@@ -132,6 +134,43 @@ internal static class EffectScene
     {
         if (effect)
             o.AddComponent<SynchronizeVibration>().restVibration = 1f;
+    }
+
+    private static void ColourImage(SceneObject o, bool effect)
+    {
+        o.AddComponent<Image>();
+        if (!effect)
+            return;
+        var e = o.AddComponent<SynchronizeColor>();
+        (e.beatColors, e.restColor) = ([new Color(1, 0, 0), new Color(0, 0, 1)], Color.White);
+    }
+
+    private static void Fill(SceneObject o, bool effect)
+    {
+        o.AddComponent<Image>();
+        var meter = o.AddComponent<ImageFill>();
+        meter._Object = [new SceneObject(o.Name + "a"), new SceneObject(o.Name + "b"), new SceneObject(o.Name + "c")];
+        if (!effect)
+            return;
+        var e = o.AddComponent<SynchronizeImageFill>();
+        (e.BeatAmount, e.RestAmount) = (1f, 0.1f);
+    }
+
+    private static void Gradient(SceneObject o, bool effect)
+    {
+        o.AddComponent<UIGradient>().Direction = UIGradientDirection.Angle;
+        if (!effect)
+            return;
+        var e = o.AddComponent<SynchronizeUIGradient>();
+        (e.IsSynchronizeOffset, e.beatOffset, e.restOffset) = (true, 0.5f, -0.2f);
+        (e.IsSynchronizeRotation, e.beatRotation, e.restRotation) = (true, 400f, 30f);
+    }
+
+    private static void Tone(SceneObject o, bool effect)
+    {
+        o.AddComponent<UIToneEffect>();
+        if (effect)
+            o.AddComponent<SynchronizeUiEffectToneMode>();
     }
 
     /// <summary>A system with nothing to emit, so the frame's cost is the effects', not the simulation's.</summary>

@@ -35,14 +35,5 @@ public sealed class ExportController : Component
     public float videoEndTime;
     public bool IsExport;
 
-    public override void Awake()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            SceneObject.DestroyImmediate(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossScenes(SceneObject);
-    }
+    public override void Awake() => SingletonRule.Claim(this, ref instance, destroyDuplicateAtOnce: true);
 }

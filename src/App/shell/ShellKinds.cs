@@ -10,6 +10,7 @@ public static class ShellKinds
         kinds.Register<ExportController>();
         kinds.Register<DatabaseManagement>();
         kinds.Register<SplashScreen>();
+        kinds.Register<SplashScreenScaler>();
         kinds.Register<ShowToast>();
         kinds.Register<AddAudioLoding>();
     }

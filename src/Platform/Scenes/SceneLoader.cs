@@ -25,7 +25,8 @@ public sealed class SceneLoader
     /// <summary>Called once per completed load with the scene's name.</summary>
     public event Action<string>? Loaded;
 
-    public IAssetSource? Assets { get; set; }
+    /// <summary>Where scenes' {"asset": …} values come from: the content folder unless set.</summary>
+    public IAssetSource? Assets { get; set; } = new FolderAssetSource(ContentPaths.Content);
 
     public void Load(string name)
     {

@@ -50,18 +50,18 @@ public class HostBridgeTests
     }
 
     [Fact]
-    public void The_splash_loads_the_preview_and_hands_over_one_second_after_its_animation()
+    public void The_splash_animation_hands_over_to_the_preview_one_second_after_it_ends()
     {
         using var app = new AppFixture();
         app.Session.Boot("Splash");
-        app.Frames();
-        app.Engine.World.Roots.Single(r => r.Name == "SplashScreen").GetComponent<SplashScreen>()!.AnimCompleted();
-        app.Frames(59);
+        app.Seconds(2.5f);
         Assert.Equal("Splash", app.Engine.Scenes.ActiveScene);
         Assert.Empty(app.Session.Host.Calls.Calls);
         app.Frames();
         Assert.Equal("PreviewScreen", app.Engine.Scenes.ActiveScene);
-        Assert.Equal("GoToMainAct", app.Session.Host.Calls.Calls.Single().Call);
+        var call = app.Session.Host.Calls.Calls.Single();
+        Assert.Equal("GoToMainAct", call.Call);
+        Assert.Equal(151, call.Frame);
         Assert.NotNull(SettingController.instance);
     }
 
@@ -71,8 +71,7 @@ public class HostBridgeTests
         using var app = new AppFixture();
         app.Session.Host.HostClass.Handle("GoToMainAct", _ => throw new NativeException("activity gone"));
         app.Session.Boot("Splash");
-        app.Engine.World.Roots.Single(r => r.Name == "SplashScreen").GetComponent<SplashScreen>()!.AnimCompleted();
-        app.Frames(61);
+        app.Seconds(2.6f);
         Assert.Contains("Error Launch activity gone", app.LogLines);
         Assert.Equal("PreviewScreen", app.Engine.Scenes.ActiveScene);
     }
