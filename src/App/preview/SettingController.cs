@@ -3,7 +3,7 @@ using Versefold.Platform.Core;
 namespace Versefold.Preview;
 
 /// <summary>The preview controller; holder of the preview's shared scene objects and flags.</summary>
-public sealed class SettingController : Component
+public sealed partial class SettingController : Component
 {
     public static SettingController? instance;
 
