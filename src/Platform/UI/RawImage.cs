@@ -13,6 +13,14 @@ public sealed class RawImage : Graphic
     public Texture? Texture { get; set; }
     public Rect UvRect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// Above 1, draws a copy of the texture this many times smaller, smoothed: a frosted
+    /// backdrop. Only for textures kept on the CPU (a render texture is drawn sharp).
+    /// </summary>
+    public int Softness { get; set; }
+
+    private SoftCopy? _soft;
+
     protected override bool Premultiplied => Texture is RenderTexture;
 
     /// <summary>Sizes the rectangle to the texture's pixels.</summary>
@@ -31,6 +39,14 @@ public sealed class RawImage : Graphic
         var color = Premultiplied ? Graphics.ColorBytes.Premultiply(DrawColor) : DrawColor;
         // No texture draws nothing, unlike an image without a sprite: an empty video surface stays clear.
         if (Texture != null)
-            draw.Quad(Texture, draw.Rect, uv, color);
+            draw.Quad(Shown(Texture), draw.Rect, uv, color);
+    }
+
+    private Texture Shown(Texture texture)
+    {
+        if (Softness <= 1 || texture is not Texture2D picture)
+            return texture;
+        _soft ??= new SoftCopy();
+        return _soft.Of(picture, Softness);
     }
 }
