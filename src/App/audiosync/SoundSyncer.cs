@@ -1,3 +1,4 @@
+using System.Collections;
 using Versefold.Platform.Core;
 
 namespace AudioSynchronizer;
@@ -43,5 +44,12 @@ public class SoundSyncer : Component
 
     public virtual void OnStart()
     {
+    }
+
+    /// <summary>Stops this effect's routine of that name, if one runs, and starts it anew (its first step runs now).</summary>
+    protected void RestartRoutine(string name, IEnumerator routine)
+    {
+        StopRoutine(name);
+        StartRoutine(name, routine);
     }
 }

@@ -9,16 +9,7 @@ public sealed class AddAudioLoding : Component
 
     public override void Awake() => MakeSingletone();
 
-    public void MakeSingletone()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossScenes(SceneObject);
-    }
+    public void MakeSingletone() => SingletonRule.Claim(this, ref instance, destroyDuplicateAtOnce: false);
 
     public void addAudioSuccess(string Isload)
     {

@@ -10,16 +10,7 @@ public sealed class DatabaseManagement : Component
 
     private static KeyValueStore Store => KeyValueStore.Default;
 
-    public override void Awake()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            SceneObject.DestroyImmediate(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossScenes(SceneObject);
-    }
+    public override void Awake() => SingletonRule.Claim(this, ref instance, destroyDuplicateAtOnce: true);
 
     public void StoreScreenSize()
     {

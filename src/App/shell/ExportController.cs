@@ -43,14 +43,5 @@ public sealed class ExportController : Component
     public LyricalData? _CurrentLyricalData;
     public RenderTextureFormat _TextureFormate;
 
-    public override void Awake()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            SceneObject.DestroyImmediate(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossScenes(SceneObject);
-    }
+    public override void Awake() => SingletonRule.Claim(this, ref instance, destroyDuplicateAtOnce: true);
 }

@@ -27,16 +27,7 @@ public sealed class ShowToast : Component
         MakeSingletone();
     }
 
-    public void MakeSingletone()
-    {
-        if (instance != null && !instance.IsDestroyed)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        SceneObject.KeepAcrossScenes(SceneObject);
-    }
+    public void MakeSingletone() => SingletonRule.Claim(this, ref instance, destroyDuplicateAtOnce: false);
 
     public void showToastOnUiThread(string toastString)
     {

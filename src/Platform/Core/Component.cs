@@ -21,6 +21,9 @@ public abstract class Component
     internal bool Started { get; set; }
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>This component's routines that the scheduler still holds; made with the first one.</summary>
+    internal List<Routine>? Routines { get; set; }
+
     public bool Enabled
     {
         get => _enabled;

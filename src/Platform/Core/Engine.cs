@@ -107,8 +107,12 @@ public sealed class Engine : IDisposable
         Phase = FramePhase.Idle;
     }
 
+    /// <summary>True once the engine has shut down; its frames will never run again.</summary>
+    public bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
+        IsDisposed = true;
         var previous = Current;
         Current = this;
         World.DestroyAll();

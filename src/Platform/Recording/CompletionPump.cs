@@ -16,13 +16,14 @@ internal sealed class CompletionPump : IFrameHook
     public CompletionPump(Action<RecordingResult>? callback, Engine? engine)
     {
         _callback = callback;
-        _engine = callback != null ? engine : null;
+        _engine = callback != null && engine is { IsDisposed: false } ? engine : null;
         _engine?.AddHook(this);
     }
 
     public void Post(RecordingResult result)
     {
-        if (_engine == null)
+        // A result for an engine that has shut down would never be delivered: hand it over now.
+        if (_engine == null || _engine.IsDisposed)
             Deliver(result);
         else
             Interlocked.CompareExchange(ref _ready, result, null);

@@ -345,8 +345,9 @@ public sealed class Mp4Recorder : IDisposable
             _state = State.Done;
         }
         Log.Info("recording saved: " + _files.FinalPath);
-        _result.TrySetResult(_files.FinalPath);
+        // The callback is posted before the task completes, so anyone awaiting the task sees it delivered.
         _pump.Post(RecordingResult.Success(_files.FinalPath));
+        _result.TrySetResult(_files.FinalPath);
     }
 
     /// <summary>Stops everything, deletes what was written and reports why. Only the first call counts.</summary>
@@ -379,8 +380,8 @@ public sealed class Mp4Recorder : IDisposable
             message += $" (its unfinished files could not be deleted: {e.Message})";
         }
         Log.Info("recording failed: " + message);
-        _result.TrySetException(new RecordingException(message, cause));
         _pump.Post(RecordingResult.Failure(message, _cancelled));
+        _result.TrySetException(new RecordingException(message, cause));
     }
 
     private FfmpegProcess[] Processes()

@@ -3,7 +3,11 @@ using Versefold.Platform.Core;
 
 namespace Versefold.Platform.Routines;
 
-/// <summary>All running frame routines of one engine, resumed once per frame in start order.</summary>
+/// <summary>
+/// All running frame routines of one engine, resumed once per frame in start order. Each
+/// component also keeps its own, so stopping by name costs what that component runs, not what
+/// the whole engine runs (hundreds of effects restart their routine on every beat).
+/// </summary>
 public sealed class RoutineScheduler
 {
     private readonly Engine _engine;
@@ -24,29 +28,32 @@ public sealed class RoutineScheduler
             return routine;
         }
         _running.Add(routine);
+        (owner.Routines ??= new List<Routine>()).Add(routine);
         routine.Step(_engine);
         return routine;
     }
 
     internal void Stop(Component owner, string name)
     {
-        foreach (var r in _running)
-            if (r.Owner == owner && r.Name == name)
-                r.Stop();
+        if (owner.Routines is { } own)
+            foreach (var r in own)
+                if (r.Name == name)
+                    r.Stop();
     }
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in _running)
-            if (r.Owner == owner)
+        if (owner.Routines is { } own)
+            foreach (var r in own)
                 r.Stop();
     }
 
     public bool IsRunning(Component owner, string name)
     {
-        foreach (var r in _running)
-            if (r.Owner == owner && r.Name == name && !r.IsDone)
-                return true;
+        if (owner.Routines is { } own)
+            foreach (var r in own)
+                if (r.Name == name && !r.IsDone)
+                    return true;
         return false;
     }
 
@@ -60,6 +67,20 @@ public sealed class RoutineScheduler
                 continue;
             r.Step(_engine);
         }
-        _running.RemoveAll(r => r.IsDone);
+        RemoveFinished();
+    }
+
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsDone)
+                r.Owner.Routines!.Remove(r);
+            else
+                _running[kept++] = r;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }

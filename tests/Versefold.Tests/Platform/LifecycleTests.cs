@@ -124,6 +124,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Stopping_by_name_reaches_only_that_components_routines()
+    {
+        using var f = new EngineFixture();
+        var a = new SceneObject("a").AddComponent<ActionComponent>();
+        var b = new SceneObject("b").AddComponent<ActionComponent>();
+        var log = new List<string>();
+        a.StartRoutine("Counter", Counter(log, 0.5f));
+        b.StartRoutine("Counter", Counter(log, 0.5f));
+        f.Frames();
+        a.StopRoutine("Counter");
+        Assert.False(f.Engine.Routines.IsRunning(a, "Counter"));
+        Assert.True(f.Engine.Routines.IsRunning(b, "Counter"));
+        f.Frames();
+        Assert.Equal(1, f.Engine.Routines.Count);
+        Component.Destroy(b);
+        f.Frames();
+        Assert.False(f.Engine.Routines.IsRunning(b, "Counter"));
+        f.Frames();
+        Assert.Equal(0, f.Engine.Routines.Count);
+        // A name stopped and started again in one step leaves exactly the new routine.
+        a.StartRoutine("Counter", Counter(log, 0.5f));
+        a.StopRoutine("Counter");
+        a.StartRoutine("Counter", Counter(log, 0.5f));
+        f.Frames();
+        Assert.Equal(1, f.Engine.Routines.Count);
+        Assert.True(f.Engine.Routines.IsRunning(a, "Counter"));
+    }
+
+    [Fact]
     public void A_failing_routine_ends_alone()
     {
         using var f = new EngineFixture();
