@@ -63,7 +63,8 @@ public static class Program
         return Run(window, new UntilClosed(() => host?.QuitRequested == true), AppSession.FirstScene, session =>
         {
             host = session.Host;
-            host.StartupProject = project;
+            // Made while the splash plays: the sample media are synthesised on first use.
+            host.StartupProject = project != null ? Task.FromResult<Project?>(project) : Task.Run(SampleProject.Create);
         });
     }
 

@@ -33,8 +33,11 @@ public sealed class DesktopHost : IDisposable
     public bool HostPanelVisible { get; private set; }
     public HostPanel Panel { get; }
 
-    /// <summary>Opened once the app hands over to the host, as the phone app opens the user's project.</summary>
-    public Project? StartupProject { get; set; }
+    /// <summary>
+    /// Opened once the app has handed over to the host, as the phone app opens the user's project;
+    /// it may still be in the making then (the sample media are made on first use).
+    /// </summary>
+    public Task<Project?>? StartupProject { get; set; }
 
     /// <summary>The user chose to leave; the runner ends the run.</summary>
     public bool QuitRequested { get; private set; }
@@ -65,11 +68,6 @@ public sealed class DesktopHost : IDisposable
     {
         HostPanelVisible = true;
         Log.Info("host panel shown");
-        if (StartupProject is { } project)
-        {
-            StartupProject = null;
-            Panel.OpenProject(project);
-        }
     }
 
     public void Dispose()

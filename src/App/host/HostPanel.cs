@@ -66,6 +66,7 @@ public sealed class HostPanel : IFrameHook
 
     public void BeginFrame(Engine engine)
     {
+        OpenStartupProject();
         if (Platform.Input.Input.DroppedFiles.Count > 0)
             OpenAll(Platform.Input.Input.DroppedFiles);
         foreach (var (kind, path) in Chooser.TakeChosen())
@@ -155,6 +156,17 @@ public sealed class HostPanel : IFrameHook
             _host.RequestQuit();
         else
             Send("SettingController", "OnExitPanelCancelClick", "");
+    }
+
+    private void OpenStartupProject()
+    {
+        if (!_host.HostPanelVisible || _host.StartupProject is not { IsCompleted: true } pending)
+            return;
+        _host.StartupProject = null;
+        if (pending.IsCompletedSuccessfully && pending.Result is { } project)
+            OpenProject(project);
+        else if (pending.Exception is { } e)
+            Status = "The project could not be opened: " + e.InnerException?.Message;
     }
 
     private bool TogglePanel(string method, bool open)

@@ -166,11 +166,11 @@ public class HostPanelTests : IDisposable
         using var app = new AppFixture();
         var sent = new List<HostMessage>();
         app.Engine.Host.Handled += (m, _) => { if (m.Method != "checkAndroidVersion") sent.Add(m); };
-        app.Session.Host.StartupProject = new Project
+        app.Session.Host.StartupProject = Task.FromResult<Project?>(new Project
         {
             Template = Archive("t.vfpack", "T"), Blueprint = "T", Song = File("s.wav"), Lyrics = File("l.json", "{}"),
             Video = File("v.mp4"), TrimStartMs = 0, TrimEndMs = 2000,
-        };
+        });
         app.Session.Boot("Splash");
         app.Seconds(2.6f);
         Assert.Equal(["LoadMyLyricsAndSong", "LoadMySingleTemplate"], sent.Select(m => m.Method));
