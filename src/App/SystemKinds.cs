@@ -17,6 +17,8 @@ public static class SystemKinds
         Media.MediaKinds.Register(kinds);
         Preview.PreviewKinds.Register(kinds);
         AudioSync.AudioSyncKinds.Register(kinds);
+        Lyrics.LyricsKinds.Register(kinds);
+        AudioSynchronizer.AddIns.AddInKinds.Register(kinds);
         return kinds;
     }
 }

@@ -37,8 +37,6 @@ public sealed partial class SettingController : Component
     public List<SceneObject> _Fillbtn = new();
     public List<SceneObject> _Stretchbtn = new();
     public Slider? _OpacitySlider;
-    public Slider? _BeatSlider;
-    public Slider? _SmoothnessSlider;
 
     public SceneObject? ReplayButton;
     public SceneObject? QualityPanel;

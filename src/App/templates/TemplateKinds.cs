@@ -8,5 +8,8 @@ public static class TemplateKinds
     public static void Register(ComponentRegistry kinds)
     {
         kinds.Register<LoadTemplate>();
+        kinds.Register<TemplateData>();
+        kinds.Register<ThemeData>();
+        kinds.Register<TemplateContainer>();
     }
 }
