@@ -93,8 +93,9 @@ public sealed class HostPanelView : IFrameHook
                 Panel.ChooseTemplate(entry);
             if (current)
                 _paint.RoundedRect(new Rect(x, y + 8, 4, RowHeight - 22), 2, Accent);
-            _paint.Text(entry.Name, new Rect(x + 16, y, w * 0.55f, RowHeight - 6), 17, Ink, bold: current);
-            _paint.Text(entry.Blueprint, new Rect(x + w * 0.55f, y, w * 0.45f - 14, RowHeight - 6), 15, Muted, TextAnchor.MiddleRight);
+            _paint.Text(entry.Blueprint, new Rect(x + 16, y, w * 0.6f, RowHeight - 6), 17, Ink, bold: current);
+            if (!SameName(entry.Name, entry.Blueprint))
+                _paint.Text(entry.Name, new Rect(x + w * 0.6f, y, w * 0.4f - 14, RowHeight - 6), 14, Faint, TextAnchor.MiddleRight);
             y += RowHeight;
         }
         if (pages > 1)
@@ -243,6 +244,9 @@ public sealed class HostPanelView : IFrameHook
         var p = InputState.PointerPosition;
         _pointer = (new System.Numerics.Vector2(p.X, Screen.Height - p.Y), InputState.PointerPressed, InputState.PointerReleased);
     }
+
+    private static bool SameName(string a, string b) =>
+        string.Equals(a.Replace(" ", ""), b.Replace(" ", ""), StringComparison.OrdinalIgnoreCase);
 
     private bool Inside(Rect r) => r.Contains(_pointer.At.X, _pointer.At.Y);
 

@@ -94,10 +94,14 @@ public sealed class SelectMusic : Component
         if (!restartable)
             return;
         _AudioSource?.Play();
+        var lyrics = SettingController.instance?.CurrentTemplate?.GetComponent<TemplateData>()?._myLyricSynchronizer;
+        if (lyrics != null)
+            lyrics._LyricalData = Session._CurrentLyricalData;
         if (Session._IsMultiTransaction)
         {
             TransitionList.instance?.ReStartTemplateInPreviewScreen();
             TransitionList.instance?.RestartTemplatesInTemplatePreview();
+            lyrics?.RestartLyricAnimation();
         }
         else
             SettingController.instance?.OnReplayButtonClick();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Versefold.Media;
 using Versefold.Preview;
 using Versefold.Tests.App.Preview;
@@ -123,16 +122,9 @@ public class SelectMusicTests : IDisposable
         Assert.True(_p.Loader.IsDataLoading);
     }
 
-    /// <summary>Runs frames until the decode on its worker has finished and the routine has seen it.</summary>
     private void RunUntil(Func<bool> done)
     {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the load did not finish");
-            _p.Frames();
-            Thread.Sleep(1);
-        }
+        _p.RunUntil(done);
         _p.Frames();
     }
 }

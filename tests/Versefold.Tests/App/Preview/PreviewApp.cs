@@ -40,6 +40,18 @@ public sealed class PreviewApp : IDisposable
     public void Frames(int n = 1) => App.Frames(n);
     public void Seconds(float s) => App.Seconds(s);
 
+    /// <summary>Runs frames until work on a worker (a decode, an archive) has finished and the frame loop has seen it.</summary>
+    public void RunUntil(Func<bool> done, string what = "the load")
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), what + " did not finish");
+            App.Frames();
+            Thread.Sleep(1);
+        }
+    }
+
     public IEnumerable<HostCallRecord> Calls(string name) => App.Session.Host.Calls.Calls.Where(c => c.Call == name);
 
     public void Dispose() => App.Dispose();
