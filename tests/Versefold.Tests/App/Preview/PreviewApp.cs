@@ -52,6 +52,30 @@ public sealed class PreviewApp : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps one frame at a time, giving work on a worker time to finish between frames, so it is
+    /// seen on the same frame on every run.
+    /// </summary>
+    public void StepSlowlyUntil(Func<bool> done)
+    {
+        for (var i = 0; i < 50 && !done(); i++)
+        {
+            Thread.Sleep(150);
+            App.Frames();
+        }
+        Assert.True(done(), "the work did not finish");
+    }
+
+    /// <summary>
+    /// Steps to a frame where the mix starts a new loudness block (three 1/60 s frames make one
+    /// 50 ms block): a song started there is measured the same way on every run.
+    /// </summary>
+    public void AlignToMixBlock()
+    {
+        while (App.Engine.FrameCount % 3 != 0)
+            App.Frames();
+    }
+
     public IEnumerable<HostCallRecord> Calls(string name) => App.Session.Host.Calls.Calls.Where(c => c.Call == name);
 
     public void Dispose() => App.Dispose();
