@@ -160,8 +160,13 @@ public sealed class HostPanel : IFrameHook
 
     private void OpenStartupProject()
     {
-        if (!_host.HostPanelVisible || _host.StartupProject is not { IsCompleted: true } pending)
+        if (!_host.HostPanelVisible || _host.StartupProject is not { } pending)
             return;
+        if (!pending.IsCompleted)
+        {
+            Status = "Opening the project…";
+            return;
+        }
         _host.StartupProject = null;
         if (pending.IsCompletedSuccessfully && pending.Result is { } project)
             OpenProject(project);
