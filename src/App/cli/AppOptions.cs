@@ -14,6 +14,9 @@ public sealed record AppOptions
     public bool HiddenWindow { get; init; }
     public int ApiLevel { get; init; } = Host.DesktopHost.DefaultApiLevel;
 
+    /// <summary>The host's panel beside the phone screen (window runs of the app; scripts with --panel).</summary>
+    public bool HostPanel { get; init; }
+
     /// <summary>Takes the shared options out of <paramref name="args"/>, leaving the rest.</summary>
     public static AppOptions Parse(List<string> args)
     {
@@ -32,6 +35,7 @@ public sealed record AppOptions
             {
                 case "--headless": o = o with { Headless = true }; args.RemoveAt(i); break;
                 case "--hidden": o = o with { HiddenWindow = true }; args.RemoveAt(i); break;
+                case "--panel": o = o with { HostPanel = true }; args.RemoveAt(i); break;
                 case "--calls": o = o with { CallsPath = Value() }; break;
                 case "--log": o = o with { LogPath = Value() }; break;
                 case "--api-level": o = o with { ApiLevel = ParseInt(Value(), "--api-level") }; break;

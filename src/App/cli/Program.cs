@@ -1,3 +1,4 @@
+using Versefold.Host;
 using Versefold.Platform.Core;
 using Versefold.Platform.Runners;
 
@@ -8,10 +9,13 @@ public static class Program
     private const string Usage = """
         usage:
           versefold                               window, the built-in sample project playing
+          versefold preview [PROJECT OPTIONS]     window with the given project
           versefold script FILE [--headless] [--calls FILE] [--log FILE]
           versefold templates [DIR]               list archives and their blueprints
           versefold beats --song FILE [--speed G] [--threshold T] [--fps N]
                                                   print the beat times on that song
+        PROJECT OPTIONS: --template ARCHIVE [--blueprint NAME] --song FILE --lyrics FILE
+                         [--photo FILE | --photos FILE,FILE,… | --video FILE --trim START_MS:END_MS]
         options for every run: --log FILE, --calls FILE, --api-level N, --fixed-step [DT], --size WxH, --hidden
         """;
 
@@ -27,6 +31,7 @@ public static class Program
             {
                 "" => RunWindow(AppOptions.Parse(args), args),
                 "script" => RunScript(args),
+                "preview" => RunWindow(AppOptions.Parse(args), args),
                 "templates" => TemplatesCommand.Run(args.ToArray()),
                 "beats" => BeatsCommand.Run(args.ToArray()),
                 "help" or "--help" or "-h" => PrintUsage(0),
@@ -47,11 +52,20 @@ public static class Program
         return code;
     }
 
+    /// <summary>The app beside the host's panel, opening a project once the app hands over.</summary>
     private static int RunWindow(AppOptions options, List<string> rest)
     {
+        var project = ProjectOptions.Parse(rest);
         if (rest.Count > 0)
             throw new UsageException($"unexpected '{rest[0]}'");
-        return Run(options, new UntilClosed(), AppSession.FirstScene);
+        DesktopHost? host = null;
+        var window = options with { WindowWidth = options.WindowWidth + HostPanelView.Width, HostPanel = true };
+        return Run(window, new UntilClosed(() => host?.QuitRequested == true), AppSession.FirstScene, session =>
+        {
+            host = session.Host;
+            // Made while the splash plays: the sample media are synthesised on first use.
+            host.StartupProject = project != null ? Task.FromResult<Project?>(project) : Task.Run(SampleProject.Create);
+        });
     }
 
     private static int RunScript(List<string> args)
@@ -63,10 +77,11 @@ public static class Program
         if (!File.Exists(path))
             throw new UsageException($"script '{path}' not found");
         var lines = ScriptParser.Parse(File.ReadAllText(path), path);
-        return Run(options, new ScriptDriver(lines, TakeScreenshot), AppSession.FirstScene);
+        var script = options.HostPanel ? options with { WindowWidth = options.WindowWidth + HostPanelView.Width } : options;
+        return Run(script, new ScriptDriver(lines, TakeScreenshot), AppSession.FirstScene);
     }
 
-    private static int Run(AppOptions options, IFrameDriver driver, string firstScene)
+    private static int Run(AppOptions options, IFrameDriver driver, string firstScene, Action<AppSession>? prepare = null)
     {
         if (!options.Headless)
         {
@@ -88,6 +103,9 @@ public static class Program
                 if (!options.FixedStep.HasValue)
                     Platform.Audio.AudioDevice.TryOpen();
                 using var session = new AppSession(options);
+                prepare?.Invoke(session);
+                if (options.HostPanel)
+                    session.Host.ShowPanelBeside();
                 session.Boot(firstScene);
                 return new WindowRunner(window).Run(session.Engine, driver);
             }
@@ -99,6 +117,7 @@ public static class Program
         }
         using (var session = new AppSession(options))
         {
+            prepare?.Invoke(session);
             session.Boot(firstScene);
             return new HeadlessRunner(options.FixedStep ?? HeadlessRunner.DefaultStep).Run(session.Engine, driver);
         }
@@ -119,9 +138,9 @@ public static class Program
         }
     }
 
-    /// <summary>Drives the window until the user closes it.</summary>
-    private sealed class UntilClosed : IFrameDriver
+    /// <summary>Drives the window until the user closes it or leaves from the host's exit question.</summary>
+    private sealed class UntilClosed(Func<bool> quit) : IFrameDriver
     {
-        public bool BeforeFrame(Engine engine) => true;
+        public bool BeforeFrame(Engine engine) => !quit();
     }
 }

@@ -25,12 +25,12 @@ public sealed class Clipboard : NativeObject
     private static void CopyToDesktop(string text)
     {
         var tool = new[] { ("wl-copy", Array.Empty<string>()), ("xclip", new[] { "-selection", "clipboard" }) }
-            .FirstOrDefault(t => ExecutableOnPath(t.Item1) != null);
+            .FirstOrDefault(t => Executables.Find(t.Item1) != null);
         if (tool.Item1 == null || Environment.GetEnvironmentVariable("DISPLAY") is null && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null)
             return;
         try
         {
-            var psi = new ProcessStartInfo(ExecutableOnPath(tool.Item1)!) { RedirectStandardInput = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(Executables.Find(tool.Item1)!) { RedirectStandardInput = true, UseShellExecute = false };
             foreach (var a in tool.Item2)
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
@@ -43,10 +43,6 @@ public sealed class Clipboard : NativeObject
             Log.Info("clipboard: " + e.Message);
         }
     }
-
-    private static string? ExecutableOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     /// <summary>A plain-text clip, made by "android.content.ClipData".newPlainText(label, text).</summary>
     public sealed class ClipData : NativeObject

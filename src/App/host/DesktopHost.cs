@@ -18,6 +18,8 @@ public sealed class DesktopHost : IDisposable
         Calls = new CallLog(callLogPath);
         HostClass = new HostClass(this);
         Activity = new DesktopActivity(this);
+        Panel = new HostPanel(this);
+        engine.AddHook(Panel);
     }
 
     public Engine Engine { get; }
@@ -29,6 +31,18 @@ public sealed class DesktopHost : IDisposable
     public Clipboard Clipboard { get; } = new();
     public UiThread UiThread { get; } = new();
     public bool HostPanelVisible { get; private set; }
+    public HostPanel Panel { get; }
+
+    /// <summary>
+    /// Opened once the app has handed over to the host, as the phone app opens the user's project;
+    /// it may still be in the making then (the sample media are made on first use).
+    /// </summary>
+    public Task<Project?>? StartupProject { get; set; }
+
+    /// <summary>The user chose to leave; the runner ends the run.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Registers the desktop's implementations of the phone classes the app names.</summary>
     public void Install()
@@ -41,6 +55,13 @@ public sealed class DesktopHost : IDisposable
         NativeInterop.Register("android.content.ClipData", new Clipboard.ClipDataClass());
     }
 
+    /// <summary>Keeps the window's right edge for the host's panel and draws it there.</summary>
+    public void ShowPanelBeside()
+    {
+        Platform.Rendering.Display.ReservedRight = HostPanelView.Width;
+        Engine.AddHook(new HostPanelView(this));
+    }
+
     public void Send(string receiver, string method, string text) => Engine.Host.Send(receiver, method, text);
 
     public void ShowHostPanel()
@@ -51,6 +72,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        Platform.Rendering.Display.ReservedRight = 0;
         UiThread.Dispose();
         Calls.Dispose();
     }

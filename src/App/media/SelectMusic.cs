@@ -1,10 +1,124 @@
+using System.Collections;
+using Versefold.Lyrics;
+using Versefold.Platform.Audio;
 using Versefold.Platform.Core;
+using Versefold.Platform.Routines;
+using Versefold.Preview;
+using Versefold.Shell;
+using Versefold.Templates;
 
 namespace Versefold.Media;
 
-/// <summary>The music selector; holder of the music source.</summary>
+/// <summary>
+/// The music selector: reads the lyrics of a song into the session state, decodes the song into
+/// the music source and restarts the preview with both. The music source is the preview's clock.
+/// </summary>
 public sealed class SelectMusic : Component
 {
+    public const float LyricsToSongDelay = 0.5f;
+
     public static SelectMusic? instance;
+
+    public AudioClip? _myClip;
+    public AudioSource? _AudioSource;
+
+    private static ExportController Session => ExportController.instance!;
+
     public override void Awake() => instance = this;
+
+    /// <summary>Host message: "song path?lyrics path"; further fields are ignored.</summary>
+    public void LoadMyLyricsAndSong(string text)
+    {
+        MemoryOptimize.CleanMomory();
+        SceneObject.Engine.TimeScale = 1f;
+        SetDataLoading(true);
+        var fields = text.Split('?');
+        if (fields.Length < 2)
+        {
+            Log.Info($"LoadMyLyricsAndSong: '{text}' has no lyrics path (song?lyrics); ignored");
+            SetDataLoading(false);
+            return;
+        }
+        StartRoutine("LoadLyricalData", LoadLyricalData(fields[0], true, fields[1]));
+    }
+
+    /// <summary>Loads a song and its lyrics; a restartable load also restarts the preview with them.</summary>
+    public void GetSelectedMusicPath(string musicPath, string LyricPath, bool IsRestartable) =>
+        StartRoutine("LoadLyricalData", LoadLyricalData(musicPath, IsRestartable, LyricPath));
+
+    private IEnumerator LoadLyricalData(string AudioPath, bool IRestartable, string LyricPath)
+    {
+        try
+        {
+            Session._CurrentLyricalData = LyricsDocument.Load(LyricPath);
+        }
+        catch (LyricsException e)
+        {
+            Log.Info("Lyrics not loaded: " + e.Message);
+            // A host-driven change that stops here would otherwise leave the preview unable to pause.
+            if (IRestartable)
+                EndLoading();
+            yield break;
+        }
+        yield return new WaitSeconds(LyricsToSongDelay);
+        StartRoutine("LoadAudio", LoadAudio(AudioPath, IRestartable));
+    }
+
+    private IEnumerator LoadAudio(string AudioPath, bool IsRestartable)
+    {
+        _AudioSource?.Pause();
+        var url = AudioClipRequest.Scheme + AudioPath;
+        Log.Info("Song URL: " + url);
+        var request = AudioClipRequest.Get(url);
+        while (!request.IsDone)
+            yield return null;
+        try
+        {
+            TakeClip(request.GetClip(), IsRestartable);
+        }
+        catch (Exception e)
+        {
+            Log.Info("Song not loaded: " + e.Message);
+            if (IsRestartable)
+                EndLoading();
+        }
+        Session.AudioPath = AudioPath;
+    }
+
+    private void TakeClip(AudioClip clip, bool restartable)
+    {
+        _myClip = clip;
+        if (_AudioSource != null)
+            _AudioSource.clip = clip;
+        Session.audioClip = clip;
+        if (!restartable)
+            return;
+        _AudioSource?.Play();
+        var lyrics = SettingController.instance?.CurrentTemplate?.GetComponent<TemplateData>()?._myLyricSynchronizer;
+        if (lyrics != null)
+            lyrics._LyricalData = Session._CurrentLyricalData;
+        if (Session._IsMultiTransaction)
+        {
+            TransitionList.instance?.ReStartTemplateInPreviewScreen();
+            TransitionList.instance?.RestartTemplatesInTemplatePreview();
+            lyrics?.RestartLyricAnimation();
+        }
+        else
+            SettingController.instance?.OnReplayButtonClick();
+        EndLoading();
+    }
+
+    private void EndLoading()
+    {
+        SetDataLoading(false);
+        SettingController.instance?.LoadingPanel?.SetActive(false);
+        if (_AudioSource != null)
+            _AudioSource.mute = false;
+    }
+
+    private static void SetDataLoading(bool loading)
+    {
+        if (LoadTemplate.instance is { } loader)
+            loader.IsDataLoading = loading;
+    }
 }

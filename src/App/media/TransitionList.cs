@@ -7,4 +7,8 @@ public sealed class TransitionList : Component
 {
     public static TransitionList? instance;
     public override void Awake() => instance = this;
+
+    // The slideshows fill these in; until then there is no slideshow to restart.
+    public void ReStartTemplateInPreviewScreen() { }
+    public void RestartTemplatesInTemplatePreview() { }
 }

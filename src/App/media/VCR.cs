@@ -7,4 +7,9 @@ public sealed class VCR : Component
 {
     public static VCR? instance;
     public override void Awake() => instance = this;
+
+    // The video player controller fills these in; until then no player exists to steer.
+    public void OnPlayButton() { }
+    public void OnPauseButton() { }
+    public void OnVideoSeekSlider() { }
 }

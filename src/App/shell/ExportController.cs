@@ -1,5 +1,9 @@
 using System.Numerics;
+using Versefold.Lyrics;
+using Versefold.Platform.Archives;
+using Versefold.Platform.Audio;
 using Versefold.Platform.Core;
+using Versefold.Platform.Graphics;
 using Versefold.Platform.Scenes;
 
 namespace Versefold.Shell;
@@ -34,6 +38,10 @@ public sealed class ExportController : Component
     public float videoStartTime;
     public float videoEndTime;
     public bool IsExport;
+    public AudioClip? audioClip;
+    public AssetArchive? _LyricsStyleAssetBundle;
+    public LyricalData? _CurrentLyricalData;
+    public RenderTextureFormat _TextureFormate;
 
     public override void Awake() => SingletonRule.Claim(this, ref instance, destroyDuplicateAtOnce: true);
 }

@@ -26,7 +26,7 @@ public sealed class HostMessageIndex : IHostMessagePolicy
             "ShowFilterPanelWithoutAnimation", "ShowVideoSettingPanelWithoutAnimation",
             "HideTransitionPanelWithoutAnimation", "HideFilterPanelWithoutAnimation",
             "HideVideoSettingPanelWithoutAnimation", "ResetToOldData", "OpenExportPanel", "OnExitQualityPanel",
-            "Export", "ShowThemePanel",
+            "Export", "ShowThemePanel", "OnExitPanelCancelClick",
         ],
         ["ReplayCam"] = ["PauseRecording", "ResumeRecording"],
         ["AddAudioLoding"] = ["addAudioSuccess", "addAudioFail"],

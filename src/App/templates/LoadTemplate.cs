@@ -1,13 +1,250 @@
+using System.Collections;
+using Versefold.Media;
+using Versefold.Platform.Archives;
+using Versefold.Platform.Audio;
 using Versefold.Platform.Core;
+using Versefold.Platform.Rendering;
+using Versefold.Platform.Routines;
+using Versefold.Platform.Scenes;
+using Versefold.Preview;
+using Versefold.Shell;
 
 namespace Versefold.Templates;
 
-/// <summary>The template loader.</summary>
-public sealed class LoadTemplate : Component
+/// <summary>
+/// The template loader: opens a template archive, places its blueprint under the template parent,
+/// points its cameras at the preview, hands it the lyrics and the beat settings, tells the host
+/// about it, and a second later starts the lyrics and the music together.
+/// </summary>
+public sealed partial class LoadTemplate : Component
 {
+    public const float StartDelay = 1f;
+
     public static LoadTemplate? instance;
 
+    public SceneObject? TemplateParent;
+    public SceneObject? PreviewTemplateParent;
     public bool IsDataLoading;
+    public bool isBundleLoading;
+
+    private static ExportController Session => ExportController.instance!;
+    private static SettingController? Controller => SettingController.instance;
+    private static AudioSource? Music => SelectMusic.instance?._AudioSource;
 
     public override void Awake() => instance = this;
+
+    /// <summary>Host message "archive?blueprint": the user picked another template.</summary>
+    public void LoadMySingleTemplate(string text)
+    {
+        if (isBundleLoading)
+        {
+            Log.Info("An asset bundle is already loading; LoadMySingleTemplate ignored");
+            return;
+        }
+        if (!HasFields(text, 2, nameof(LoadMySingleTemplate)))
+            return;
+        Controller?.LoadingPanel?.SetActive(true);
+        SceneObject.Engine.TimeScale = 1f;
+        IsDataLoading = true;
+        Music?.Pause();
+        LoadAssetBundle(text);
+    }
+
+    /// <summary>Host message "archive?blueprint"; also the last step of a template switch.</summary>
+    public void LoadAssetBundle(string text)
+    {
+        if (!HasFields(text, 2, nameof(LoadAssetBundle)))
+            return;
+        // Like every load entry: the preview must not pause, or the start's wait would never end.
+        SceneObject.Engine.TimeScale = 1f;
+        IsDataLoading = true;
+        var fields = text.Split('?');
+        StartRoutine("LoadMyAssetBundle", LoadMyAssetBundle(fields[0], fields[1], false));
+    }
+
+    public void MakeLoadingPanelVisible(string ignored)
+    {
+        if (Music != null)
+            Music.mute = true;
+        Controller?.LoadingPanel?.SetActive(true);
+    }
+
+    public void ReturnWithoutAnyChanges(string ignored)
+    {
+        if (Music != null)
+            Music.mute = false;
+        Controller?.LoadingPanel?.SetActive(false);
+    }
+
+    /// <summary>Applies the current slider values to the new template: smoothness first, then beats.</summary>
+    public void ModifySmoothnessAndBeats()
+    {
+        if (Controller is not { } c)
+            return;
+        c.ModifySmoothness(c._SmoothnessSlider);
+        c.ModiftBeats(c._BeatSlider);
+    }
+
+    internal IEnumerator LoadMyAssetBundle(string archivePath, string blueprintName, bool IsShowStylePanel)
+    {
+        isBundleLoading = true;
+        CloseCurrentTemplate();
+        ShowTemplateLayers();
+        var opening = AssetArchive.OpenAsync(archivePath);
+        yield return opening.Wait();
+        if (opening.Result is not { } archive)
+            Log.Info("Template Asset Is Null: " + opening.Error?.Message);
+        else
+        {
+            Session._LyricsStyleAssetBundle = archive;
+            var loading = archive.LoadBlueprintAsync(blueprintName);
+            yield return loading.Wait();
+            Session._LyricsStyle = loading.Result;
+            if (loading.Result is { } blueprint)
+                PlaceTemplate(blueprint);
+            else
+            {
+                Log.Info($"{blueprintName} failed to load from {Path.GetFileName(archivePath)}: {loading.Error?.Message}");
+                Log.Info("ParticleObject Is Null");
+            }
+        }
+        TellHost(IsShowStylePanel);
+        StartRoutine("StartAnimation", StartAnimation());
+    }
+
+    /// <summary>The previous template goes before its archive closes: its pictures are the archive's.</summary>
+    private static void CloseCurrentTemplate()
+    {
+        if (Session._LyricsStyleAssetBundle is not { } previous)
+            return;
+        if (Controller is { } c)
+        {
+            SceneObject.DestroyImmediate(c.CurrentTemplate);
+            (c.CurrentTemplate, c.CurrentTemplateData) = (null, null);
+        }
+        previous.Close();
+        Session._LyricsStyleAssetBundle = null;
+    }
+
+    private void ShowTemplateLayers()
+    {
+        if (Controller is { } c)
+        {
+            c._SlideShowContaint?.SetActive(false);
+            c._LyricParent?.SetActive(true);
+            c._SlideShowParent?.SetActive(false);
+        }
+        PreviewTemplateParent?.SetActive(false);
+        TemplateParent?.SetActive(true);
+    }
+
+    private void PlaceTemplate(Blueprint blueprint)
+    {
+        SceneObject? copy = null;
+        try
+        {
+            copy = blueprint.Instantiate(TemplateParent);
+            copy.SetActive(true);
+            var data = copy.GetComponent<TemplateData>()
+                       ?? throw new BlueprintException($"{blueprint.Name} has no TemplateData on its root");
+            if (Controller is { } c)
+                (c.CurrentTemplate, c.CurrentTemplateData) = (copy, data);
+            ModifySmoothnessAndBeats();
+            AimCameras(data);
+            if (data._myLyricSynchronizer is { } lyrics)
+                lyrics._LyricalData = Session._CurrentLyricalData;
+            ShowBackground(data.IsBlackBackgroundTheme);
+        }
+        catch (Exception e)
+        {
+            Log.Info($"Template {blueprint.Name} could not be placed: {e.Message}");
+            SceneObject.DestroyImmediate(copy);
+            if (Controller is { } c)
+                (c.CurrentTemplate, c.CurrentTemplateData) = (null, null);
+        }
+    }
+
+    /// <summary>
+    /// The template's cameras draw into the preview target. Over a photo or video they draw on top
+    /// of the preview's own layers instead of clearing them; a black-background template clears.
+    /// </summary>
+    private static void AimCameras(TemplateData data)
+    {
+        var target = Projector.instance?._myRenderTexture_Portrait;
+        foreach (var camera in data._Cameras)
+        {
+            camera.TargetTexture = target;
+            if (!data.IsBlackBackgroundTheme)
+                camera.ClearFlags = CameraClearFlags.Nothing;
+        }
+    }
+
+    private static void ShowBackground(bool black)
+    {
+        try
+        {
+            HostCalls.Call("MannageImageFilterAndTransitionButton", black ? "0" : "1");
+        }
+        catch (Exception)
+        {
+            // The host's buttons are its own affair; the template shows either way.
+        }
+        Controller?.ImageEffectParent?.SetActive(!black);
+        Controller?.BlackScreenTemplate?.SetActive(black);
+    }
+
+    private static void TellHost(bool IsShowStylePanel)
+    {
+        if (IsShowStylePanel)
+        {
+            if (Controller is { IsFilterOpen: true } or { IsTransitionOpen: true })
+                ShowLyricStyles("0");
+            else
+            {
+                Controller?.ShowAndHidePreview("0");
+                ShowLyricStyles("1");
+            }
+        }
+        if (Session.IsControlShowedOnce)
+            return;
+        Session.IsControlShowedOnce = true;
+        Controller?.ShowAndHidePreview("0");
+        ShowLyricStyles();
+    }
+
+    private static void ShowLyricStyles(params string[] flag)
+    {
+        try
+        {
+            HostCalls.Call("ShowLyricStyles", flag);
+        }
+        catch (Exception e)
+        {
+            Log.Info(e.Message);
+        }
+    }
+
+    private IEnumerator StartAnimation()
+    {
+        yield return new WaitSeconds(StartDelay);
+        // After a failed load there is no template: the lyrics have nothing to restart.
+        Controller?.CurrentTemplate?.GetComponent<TemplateData>()?._myLyricSynchronizer?.RestartLyricAnimation();
+        if (Music is { } music)
+        {
+            music.mute = false;
+            music.time = 0f;
+            music.Play();
+        }
+        Controller?.LoadingPanel?.SetActive(false);
+        isBundleLoading = false;
+        IsDataLoading = false;
+    }
+
+    private static bool HasFields(string text, int count, string message)
+    {
+        if (text.Split('?').Length >= count)
+            return true;
+        Log.Info($"{message}: '{text}' has fewer than {count} fields separated by '?'; ignored");
+        return false;
+    }
 }

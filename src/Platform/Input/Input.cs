@@ -12,6 +12,7 @@ public static class Input
     private static readonly object Gate = new();
     private static readonly HashSet<string> QueuedKeys = new(StringComparer.OrdinalIgnoreCase);
     private static readonly List<string> QueuedDrops = new();
+    private static readonly System.Text.StringBuilder QueuedText = new();
     private static Vector2? _queuedPosition;
     private static bool _queuedDown;
     private static bool _queuedUp;
@@ -25,6 +26,9 @@ public static class Input
     public static bool PointerHeld { get; private set; }
     public static bool PointerReleased { get; private set; }
     public static IReadOnlyList<string> DroppedFiles => Drops;
+
+    /// <summary>Characters typed (or pasted) this frame, in order.</summary>
+    public static string TypedText { get; private set; } = "";
 
     public static bool KeyPressed(string name) => Keys.Contains(name);
 
@@ -48,6 +52,12 @@ public static class Input
             QueuedKeys.Add(name);
     }
 
+    public static void QueueText(string text)
+    {
+        lock (Gate)
+            QueuedText.Append(text);
+    }
+
     public static void QueueDrop(IEnumerable<string> paths)
     {
         lock (Gate)
@@ -65,6 +75,8 @@ public static class Input
             Drops.Clear();
             Drops.AddRange(QueuedDrops);
             QueuedDrops.Clear();
+            TypedText = QueuedText.ToString();
+            QueuedText.Clear();
             if (_queuedPosition is { } p)
                 PointerPosition = p;
             PointerPressed = _queuedDown;
@@ -83,6 +95,8 @@ public static class Input
         {
             QueuedKeys.Clear();
             QueuedDrops.Clear();
+            QueuedText.Clear();
+            TypedText = "";
             Keys.Clear();
             Drops.Clear();
             _queuedPosition = null;

@@ -13,12 +13,15 @@ public static class Display
     public static int DesignWidth { get; set; } = 720;
     public static int DesignHeight { get; set; } = 1280;
 
+    /// <summary>Window pixels kept free at the right edge (a desktop host's panel); the viewport fits beside them.</summary>
+    public static int ReservedRight { get; set; }
+
     /// <summary>The viewport in window pixels, origin at the window's top-left.</summary>
     public static Rect Viewport
     {
         get
         {
-            float w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+            float w = Math.Max(1, Screen.Width - ReservedRight), h = Math.Max(1, Screen.Height);
             var scale = MathF.Min(w / DesignWidth, h / DesignHeight);
             var vw = Math.Clamp(MathF.Round(DesignWidth * scale), 1, w);
             var vh = Math.Clamp(MathF.Round(DesignHeight * scale), 1, h);

@@ -109,6 +109,10 @@ public sealed class WindowRunner
             Input.Input.QueuePointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y), held);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             Input.Input.QueueKey(((KeyboardKey)key).ToString());
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            Input.Input.QueueText(char.ConvertFromUtf32(c));
+        if ((Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && Raylib.IsKeyPressed(KeyboardKey.V))
+            Input.Input.QueueText(Raylib.GetClipboardText_() ?? "");
         if (Raylib.IsFileDropped())
         {
             var files = Raylib.LoadDroppedFiles();

@@ -13,7 +13,7 @@ public class SessionStateTests
         var session = ExportController.instance!;
         var loader = Versefold.Templates.LoadTemplate.instance!;
         session.AudioPath = "/music/song.mp3";
-        session.QualityWidth = 1080;
+        session.Beats = 15;
 
         app.Engine.Scenes.Load("PreviewScreen");
         app.Frames();
@@ -21,7 +21,7 @@ public class SessionStateTests
         Assert.Same(session, ExportController.instance);
         Assert.False(session.IsDestroyed);
         Assert.Equal("/music/song.mp3", session.AudioPath);
-        Assert.Equal(1080, session.QualityWidth);
+        Assert.Equal(15f, session.Beats);
         Assert.True(loader.IsDestroyed);
         Assert.NotSame(loader, Versefold.Templates.LoadTemplate.instance);
         Assert.Single(app.Engine.World.Roots, r => r.Name == "ExportController");

@@ -1,0 +1,81 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Versefold.Platform.Core;
+
+namespace Versefold.Host;
+
+/// <summary>
+/// The desktop's own file dialog, when one is installed: zenity, else kdialog. The dialog runs
+/// as its own process; the chosen path is handed back on the frame thread by <see cref="TakeChosen"/>.
+/// </summary>
+public sealed class FileChooser
+{
+    private readonly ConcurrentQueue<(FileKind Kind, string Path)> _chosen = new();
+    private readonly string? _zenity = Executables.Find("zenity");
+    private readonly string? _kdialog = Executables.Find("kdialog");
+    private int _open;
+
+    public bool IsAvailable => _zenity != null || _kdialog != null;
+
+    /// <summary>A dialog is showing; a second one is not opened meanwhile.</summary>
+    public bool IsOpen => Volatile.Read(ref _open) != 0;
+
+    /// <summary>Opens the dialog for one kind of file; false when there is none or one is already open.</summary>
+    public bool Choose(FileKind kind)
+    {
+        if (!IsAvailable || Interlocked.CompareExchange(ref _open, 1, 0) != 0)
+            return false;
+        var start = Arguments(kind);
+        Task.Run(() =>
+        {
+            try
+            {
+                if (Run(start) is { Length: > 0 } path)
+                    _chosen.Enqueue((kind, path));
+            }
+            finally
+            {
+                Volatile.Write(ref _open, 0);
+            }
+        });
+        return true;
+    }
+
+    /// <summary>The files chosen since the last call.</summary>
+    public List<(FileKind Kind, string Path)> TakeChosen()
+    {
+        var taken = new List<(FileKind, string)>();
+        while (_chosen.TryDequeue(out var c))
+            taken.Add(c);
+        return taken;
+    }
+
+    private ProcessStartInfo Arguments(FileKind kind)
+    {
+        var (title, patterns) = MediaFiles.Filter(kind);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) + "/";
+        var psi = new ProcessStartInfo(_zenity ?? _kdialog!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        string[] args = _zenity != null
+            ? ["--file-selection", "--title", title, "--filename", home, "--file-filter", $"{title} | {patterns}", "--file-filter", "All files | *"]
+            : ["--getopenfilename", home, $"{patterns}|{title}", "--title", title];
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    private static string? Run(ProcessStartInfo psi)
+    {
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            return p.ExitCode == 0 ? output.TrimEnd('\r', '\n') : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Info("host: the file dialog failed: " + e.Message);
+            return null;
+        }
+    }
+}

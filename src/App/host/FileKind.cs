@@ -1,0 +1,10 @@
+namespace Versefold.Host;
+
+/// <summary>What a file given to the host is for.</summary>
+public enum FileKind
+{
+    Unknown,
+    Song,
+    Lyrics,
+    Template,
+}

@@ -1,0 +1,213 @@
+using Versefold.Platform.Core;
+using Versefold.Platform.Host;
+
+namespace Versefold.Host;
+
+/// <summary>
+/// What the host's panel knows and does, apart from drawing: the template gallery, the chosen song
+/// and lyrics, the preview's panel buttons and the exit question. Every choice becomes the host
+/// message the phone app would send; the host calls the app makes update what is shown. Files
+/// dropped on the window or chosen in a dialog arrive here on the frame thread.
+/// </summary>
+public sealed class HostPanel : IFrameHook
+{
+    private readonly DesktopHost _host;
+    private readonly List<(double At, HostMessage Message)> _later = new();
+    private bool _scanned;
+
+    public HostPanel(DesktopHost host)
+    {
+        _host = host;
+        host.HostClass.Handle("ShowLyricStyles", _ => (GalleryShown, ControlsShown) = (true, true));
+        host.HostClass.Handle("HideLyricStyles", _ => (GalleryShown, ControlsShown) = (false, false));
+        host.HostClass.Handle("MannageImageFilterAndTransitionButton", a => EffectButtonsEnabled = a is not ["0", ..]);
+        host.HostClass.Handle("ReceiveFlagForFilterOrTransitionPanelStatus", OnPanelStatus);
+        host.HostClass.Handle("backToMain", _ => ExitQuestion = true);
+    }
+
+    public TemplateGallery Gallery { get; } = new();
+    public FileChooser Chooser { get; } = new();
+
+    public IReadOnlyList<TemplateEntry> Templates
+    {
+        get
+        {
+            if (!_scanned)
+            {
+                _scanned = true;
+                Gallery.Scan();
+            }
+            return Gallery.Entries;
+        }
+    }
+
+    public TemplateEntry? Template { get; private set; }
+    public string? Song { get; private set; }
+    public string? Lyrics { get; private set; }
+
+    /// <summary>The lyric-style list: shown until the app hides it, and with the preview's controls.</summary>
+    public bool GalleryShown { get; set; } = true;
+
+    /// <summary>Off while a black-background template shows: it takes no filter or transition.</summary>
+    public bool EffectButtonsEnabled { get; private set; } = true;
+
+    public bool ControlsShown { get; private set; }
+    public bool FiltersOpen { get; private set; }
+    public bool TransitionsOpen { get; private set; }
+    public bool VideoSettingsOpen { get; private set; }
+
+    /// <summary>The app asked to leave (the back key); the host asks whether to quit.</summary>
+    public bool ExitQuestion { get; private set; }
+
+    /// <summary>One line about what the host did last.</summary>
+    public string Status { get; private set; } = "Pick a template, a song and its lyrics";
+
+    public void ShowStatus(string line) => Status = line;
+
+    public void BeginFrame(Engine engine)
+    {
+        OpenStartupProject();
+        if (Platform.Input.Input.DroppedFiles.Count > 0)
+            OpenAll(Platform.Input.Input.DroppedFiles);
+        foreach (var (kind, path) in Chooser.TakeChosen())
+            Open(path, kind);
+        for (var i = _later.Count - 1; i >= 0; i--)
+        {
+            if (_later[i].At > engine.UnscaledTime)
+                continue;
+            Send(_later[i].Message);
+            _later.RemoveAt(i);
+        }
+    }
+
+    public void ChooseTemplate(TemplateEntry entry)
+    {
+        Template = entry;
+        Send("LoadTemplate", "LoadMySingleTemplate", entry.Message);
+        Status = $"Template {entry.Name} · {entry.Blueprint}";
+    }
+
+    /// <summary>Files given together: a song and its lyrics load as one change.</summary>
+    public void OpenAll(IEnumerable<string> paths)
+    {
+        var (song, lyrics) = (Song, Lyrics);
+        var strays = new List<string>();
+        foreach (var path in paths)
+        {
+            switch (MediaFiles.Classify(path))
+            {
+                case FileKind.Song: Song = Path.GetFullPath(path); break;
+                case FileKind.Lyrics: Lyrics = Path.GetFullPath(path); break;
+                case FileKind.Template: OpenTemplate(path); break;
+                default: strays.Add(Path.GetFileName(path)); break;
+            }
+        }
+        if (Song != song || Lyrics != lyrics)
+            LoadSongAndLyrics();
+        if (strays.Count > 0)
+            Status = "Not a song, lyrics or template: " + string.Join(", ", strays);
+    }
+
+    /// <summary>One file, of a kind already known (a dialog for songs) or told by its name.</summary>
+    public void Open(string path, FileKind kind = FileKind.Unknown)
+    {
+        if (kind == FileKind.Unknown || MediaFiles.Classify(path) != FileKind.Unknown)
+        {
+            OpenAll([path]);
+            return;
+        }
+        if (kind == FileKind.Template)
+            OpenTemplate(path);
+        else
+        {
+            (Song, Lyrics) = kind == FileKind.Song ? (Path.GetFullPath(path), Lyrics) : (Song, Path.GetFullPath(path));
+            LoadSongAndLyrics();
+        }
+    }
+
+    public void OpenProject(Project project)
+    {
+        (Song, Lyrics) = (project.Song, project.Lyrics);
+        Template = new TemplateEntry(project.Template, project.Blueprint);
+        Gallery.Add(project.Template);
+        foreach (var m in project.Messages())
+            Send(m);
+        if (project.VideoMessage() is { } video)
+            _later.Add((_host.Engine.UnscaledTime + Project.VideoDelaySeconds, video));
+        Status = $"Opened {Path.GetFileName(project.Song)} with {Template.Name}";
+    }
+
+    public void ToggleControls()
+    {
+        ControlsShown = !ControlsShown;
+        Send("SettingController", "ShowAndHidePreview", ControlsShown ? "0" : "1");
+    }
+
+    public void ToggleFilters() => FiltersOpen = TogglePanel("ShowAndHidePreviewWithFilterPanel", FiltersOpen);
+    public void ToggleTransitions() => TransitionsOpen = TogglePanel("ShowAndHidePreviewWithTransitionPanel", TransitionsOpen);
+    public void ToggleVideoSettings() => VideoSettingsOpen = TogglePanel("ShowAndHidePreviewWithVideoSettingPanel", VideoSettingsOpen);
+
+    public void OpenExportPanel() => Send("SettingController", "OpenExportPanel", "");
+
+    public void AnswerExit(bool leave)
+    {
+        ExitQuestion = false;
+        if (leave)
+            _host.RequestQuit();
+        else
+            Send("SettingController", "OnExitPanelCancelClick", "");
+    }
+
+    private void OpenStartupProject()
+    {
+        if (!_host.HostPanelVisible || _host.StartupProject is not { } pending)
+            return;
+        if (!pending.IsCompleted)
+        {
+            Status = "Opening the project…";
+            return;
+        }
+        _host.StartupProject = null;
+        if (pending.IsCompletedSuccessfully && pending.Result is { } project)
+            OpenProject(project);
+        else if (pending.Exception is { } e)
+            Status = "The project could not be opened: " + e.InnerException?.Message;
+    }
+
+    private bool TogglePanel(string method, bool open)
+    {
+        Send("SettingController", method, open ? "1" : "0");
+        ControlsShown = !open;
+        return !open;
+    }
+
+    private void OnPanelStatus(string[] args)
+    {
+        if (args is ["1", ..])
+            FiltersOpen = TransitionsOpen = VideoSettingsOpen = false;
+    }
+
+    private void OpenTemplate(string path)
+    {
+        var added = Gallery.Add(path);
+        if (added.Count > 0)
+            ChooseTemplate(added[0]);
+        else
+            Status = $"Not a template archive: {Path.GetFileName(path)}";
+    }
+
+    private void LoadSongAndLyrics()
+    {
+        if (Song == null || Lyrics == null)
+        {
+            Status = Song == null ? "Now pick the song" : "Now pick the lyrics";
+            return;
+        }
+        Send("SelectMusic", "LoadMyLyricsAndSong", Song + "?" + Lyrics);
+        Status = $"Song {Path.GetFileName(Song)}";
+    }
+
+    private void Send(HostMessage m) => Send(m.Receiver, m.Method, m.Text);
+
+    private void Send(string receiver, string method, string text) => _host.Send(receiver, method, text);
+}

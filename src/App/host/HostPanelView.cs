@@ -1,0 +1,254 @@
+using Versefold.Platform.Core;
+using Versefold.Platform.Rendering;
+using Versefold.Platform.UI;
+using InputState = Versefold.Platform.Input.Input;
+
+namespace Versefold.Host;
+
+/// <summary>
+/// The host's panel beside the phone screen: the template gallery, song and lyrics, a path to type
+/// or files to drop, and the preview's panel buttons; over everything, the exit question. Drawn
+/// each frame after the app's screen and worked with the pointer, immediate-mode style.
+/// </summary>
+public sealed class HostPanelView : IFrameHook
+{
+    public const int Width = 380;
+    private const float Pad = 20, RowHeight = 46, ButtonHeight = 44;
+
+    private static readonly Color Background = Color.FromHex("#10111f");
+    private static readonly Color Edge = Color.FromHex("#23254a");
+    private static readonly Color Surface = Color.FromHex("#1a1c33");
+    private static readonly Color Raised = Color.FromHex("#262a4d");
+    private static readonly Color Hover = Color.FromHex("#32375f");
+    private static readonly Color Accent = Color.FromHex("#ff5f6d");
+    private static readonly Color Ink = Color.FromHex("#f4f4fb");
+    private static readonly Color Muted = Color.FromHex("#a3a6c9");
+    private static readonly Color Faint = Color.FromHex("#6a6e99");
+
+    private readonly DesktopHost _host;
+    private readonly HostPainter _paint = new();
+    private string _typed = "";
+    private bool _typing;
+    private int _page;
+    private string? _pressed;
+    private (System.Numerics.Vector2 At, bool Pressed, bool Released) _pointer;
+
+    public HostPanelView(DesktopHost host) => _host = host;
+
+    private HostPanel Panel => _host.Panel;
+
+    public void Render(Engine engine)
+    {
+        if (!Draw2D.CanDraw)
+            return;
+        ReadPointer();
+        _paint.Begin();
+        var x = Screen.Width - Display.ReservedRight;
+        _paint.Rect(new Rect(x, 0, Display.ReservedRight, Screen.Height), Background);
+        _paint.Rect(new Rect(x, 0, 1, Screen.Height), Edge);
+        if (_host.HostPanelVisible)
+            DrawPanel(x + Pad, Display.ReservedRight - 2 * Pad);
+        else
+            _paint.Text("Starting…", new Rect(x + Pad, Pad, Width, 40), 18, Faint);
+        if (Panel.ExitQuestion)
+            DrawExitQuestion();
+        DrawToast(x + Pad, Display.ReservedRight - 2 * Pad);
+        if (_pointer.Released)
+            _pressed = null;
+        Draw2D.Flush();
+    }
+
+    private void DrawPanel(float x, float w)
+    {
+        var y = Pad;
+        _paint.Text("Versefold", new Rect(x, y, w, 36), 26, Ink, bold: true);
+        _paint.Text($"desktop host · API {_host.ApiLevel}", new Rect(x, y + 32, w, 24), 15, Faint);
+        y += 78;
+        y = DrawGallery(x, y, w);
+        y = DrawSongAndLyrics(x, y + 10, w);
+        y = DrawOpenPath(x, y + 10, w);
+        DrawPreviewButtons(x, y + 10, w);
+        _paint.Text(Panel.Status, new Rect(x, Screen.Height - 40, w, 24), 15, Muted);
+    }
+
+    private float DrawGallery(float x, float y, float w)
+    {
+        y = Heading("Templates", x, y, w, Panel.GalleryShown ? "Hide" : "Show", () => Panel.GalleryShown = !Panel.GalleryShown);
+        if (!Panel.GalleryShown)
+            return y;
+        var entries = Panel.Templates;
+        if (entries.Count == 0)
+        {
+            _paint.Text("No templates yet: drop a .vfpack here", new Rect(x, y, w, RowHeight), 16, Faint);
+            return y + RowHeight;
+        }
+        const int rows = 5;
+        var pages = (entries.Count + rows - 1) / rows;
+        _page = Math.Clamp(_page, 0, pages - 1);
+        foreach (var entry in entries.Skip(_page * rows).Take(rows))
+        {
+            var r = new Rect(x, y, w, RowHeight - 6);
+            var current = entry == Panel.Template;
+            if (Clickable("template:" + entry.Message, r, current ? Raised : Surface, 10))
+                Panel.ChooseTemplate(entry);
+            if (current)
+                _paint.RoundedRect(new Rect(x, y + 8, 4, RowHeight - 22), 2, Accent);
+            _paint.Text(entry.Blueprint, new Rect(x + 16, y, w * 0.6f, RowHeight - 6), 17, Ink, bold: current);
+            if (!SameName(entry.Name, entry.Blueprint))
+                _paint.Text(entry.Name, new Rect(x + w * 0.6f, y, w * 0.4f - 14, RowHeight - 6), 14, Faint, TextAnchor.MiddleRight);
+            y += RowHeight;
+        }
+        if (pages > 1)
+        {
+            if (Button("page-", new Rect(x, y, 44, 32), "‹", _page > 0))
+                _page--;
+            _paint.Text($"{_page + 1} / {pages}", new Rect(x + 44, y, w - 88, 32), 15, Muted, TextAnchor.MiddleCenter);
+            if (Button("page+", new Rect(x + w - 44, y, 44, 32), "›", _page < pages - 1))
+                _page++;
+            y += 40;
+        }
+        return y;
+    }
+
+    private float DrawSongAndLyrics(float x, float y, float w)
+    {
+        y = Heading("Song & lyrics", x, y, w);
+        y = FileRow("Song", Panel.Song, FileKind.Song, x, y, w);
+        return FileRow("Lyrics", Panel.Lyrics, FileKind.Lyrics, x, y, w);
+    }
+
+    private float FileRow(string label, string? path, FileKind kind, float x, float y, float w)
+    {
+        var chooser = Panel.Chooser.IsAvailable;
+        var textWidth = w - (chooser ? 112 : 0);
+        _paint.RoundedRect(new Rect(x, y, textWidth, RowHeight - 6), 10, Surface);
+        _paint.Text(label, new Rect(x + 14, y, 64, RowHeight - 6), 15, Muted);
+        _paint.Text(path == null ? "not chosen" : Path.GetFileName(path), new Rect(x + 78, y, textWidth - 90, RowHeight - 6), 16,
+            path == null ? Faint : Ink);
+        if (chooser && Button("choose:" + kind, new Rect(x + w - 104, y, 104, RowHeight - 6), "Choose…", !Panel.Chooser.IsOpen))
+            Panel.Chooser.Choose(kind);
+        return y + RowHeight;
+    }
+
+    private float DrawOpenPath(float x, float y, float w)
+    {
+        y = Heading("Open a file", x, y, w);
+        var field = new Rect(x, y, w - 82, RowHeight - 6);
+        if (_pointer.Pressed)
+            _typing = Inside(field);
+        if (_typing)
+            Edit();
+        _paint.RoundedRect(field, 10, _typing ? Raised : Surface);
+        var shown = _typed.Length == 0 && !_typing ? "type or paste a path" : _typed + (_typing && Blink ? "|" : "");
+        _paint.Text(shown, new Rect(x + 12, y, field.Width - 24, field.Height), 15, _typed.Length == 0 && !_typing ? Faint : Ink);
+        if (Button("open", new Rect(x + w - 74, y, 74, RowHeight - 6), "Open", _typed.Trim().Length > 0))
+            OpenTyped();
+        _paint.Text("or drop files on the window", new Rect(x, y + RowHeight - 4, w, 22), 14, Faint);
+        return y + RowHeight + 24;
+    }
+
+    private void DrawPreviewButtons(float x, float y, float w)
+    {
+        y = Heading("Preview", x, y, w);
+        var half = (w - 10) / 2;
+        if (Button("controls", new Rect(x, y, half, ButtonHeight), Panel.ControlsShown ? "Hide controls" : "Show controls"))
+            Panel.ToggleControls();
+        if (Button("export", new Rect(x + half + 10, y, half, ButtonHeight), "Export…", primary: true))
+            Panel.OpenExportPanel();
+        y += ButtonHeight + 10;
+        var third = (w - 20) / 3;
+        if (Button("themes", new Rect(x, y, third, ButtonHeight), Panel.FiltersOpen ? "Close themes" : "Themes", Panel.EffectButtonsEnabled))
+            Panel.ToggleFilters();
+        if (Button("transitions", new Rect(x + third + 10, y, third, ButtonHeight), Panel.TransitionsOpen ? "Close" : "Transitions", Panel.EffectButtonsEnabled))
+            Panel.ToggleTransitions();
+        if (Button("video", new Rect(x + 2 * (third + 10), y, third, ButtonHeight), Panel.VideoSettingsOpen ? "Close video" : "Video"))
+            Panel.ToggleVideoSettings();
+    }
+
+    private void DrawExitQuestion()
+    {
+        _paint.Rect(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.02f, 0.02f, 0.05f, 0.7f));
+        var card = new Rect(Screen.Width / 2f - 180, Screen.Height / 2f - 90, 360, 180);
+        _paint.RoundedRect(card, 18, Surface);
+        _paint.Text("Leave Versefold?", new Rect(card.X, card.Y + 24, card.Width, 36), 24, Ink, TextAnchor.MiddleCenter, bold: true);
+        _paint.Text("The preview stops and the window closes.", new Rect(card.X, card.Y + 62, card.Width, 24), 15, Muted, TextAnchor.MiddleCenter);
+        if (Button("stay", new Rect(card.X + 24, card.YMax - 64, 150, ButtonHeight), "Stay"))
+            Panel.AnswerExit(leave: false);
+        if (Button("leave", new Rect(card.XMax - 174, card.YMax - 64, 150, ButtonHeight), "Leave", primary: true))
+            Panel.AnswerExit(leave: true);
+    }
+
+    private void DrawToast(float x, float w)
+    {
+        var toasts = _host.Toasts.Shown;
+        if (toasts.Count == 0 || _host.Toasts.SecondsSinceLast > Toasts.ShortSeconds)
+            return;
+        var r = new Rect(x, Screen.Height - 96, w, 44);
+        _paint.RoundedRect(r, 22, Raised);
+        _paint.Text(toasts[^1], new Rect(r.X + 18, r.Y, r.Width - 36, r.Height), 16, Ink, TextAnchor.MiddleCenter);
+    }
+
+    private float Heading(string title, float x, float y, float w, string? action = null, Action? onAction = null)
+    {
+        _paint.Text(title.ToUpperInvariant(), new Rect(x, y, w, 26), 14, Faint, bold: true);
+        if (action != null && Button("heading:" + title, new Rect(x + w - 64, y, 64, 26), action, small: true))
+            onAction!();
+        return y + 34;
+    }
+
+    private bool Button(string id, Rect r, string label, bool enabled = true, bool primary = false, bool small = false)
+    {
+        var fill = !enabled ? Surface : primary ? Accent : Raised;
+        var clicked = enabled && Clickable(id, r, fill, small ? 8 : 12);
+        _paint.Text(label, r, small ? 13 : 16, enabled ? Ink : Faint, TextAnchor.MiddleCenter, bold: primary);
+        return clicked;
+    }
+
+    /// <summary>Draws the face (lighter under the pointer); true when pressed and released on it.</summary>
+    private bool Clickable(string id, Rect r, Color fill, float radius)
+    {
+        var over = Inside(r) && !(Panel.ExitQuestion && !id.StartsWith("stay") && !id.StartsWith("leave"));
+        _paint.RoundedRect(r, radius, over && fill != Accent ? Hover : fill);
+        if (over && _pointer.Pressed)
+            _pressed = id;
+        return over && _pointer.Released && _pressed == id;
+    }
+
+    private void Edit()
+    {
+        foreach (var c in InputState.TypedText)
+            if (!char.IsControl(c))
+                _typed += c;
+        if (InputState.KeyPressed("Backspace") && _typed.Length > 0)
+            _typed = _typed[..^1];
+        if (InputState.KeyPressed("Enter") || InputState.KeyPressed("KpEnter"))
+            OpenTyped();
+    }
+
+    private void OpenTyped()
+    {
+        var path = _typed.Trim().Trim('"', '\'');
+        if (path.StartsWith("~/"))
+            path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]);
+        if (File.Exists(path))
+        {
+            Panel.OpenAll([path]);
+            _typed = "";
+        }
+        else
+            Panel.ShowStatus($"No file at {path}");
+    }
+
+    private void ReadPointer()
+    {
+        var p = InputState.PointerPosition;
+        _pointer = (new System.Numerics.Vector2(p.X, Screen.Height - p.Y), InputState.PointerPressed, InputState.PointerReleased);
+    }
+
+    private static bool SameName(string a, string b) =>
+        string.Equals(a.Replace(" ", ""), b.Replace(" ", ""), StringComparison.OrdinalIgnoreCase);
+
+    private bool Inside(Rect r) => r.Contains(_pointer.At.X, _pointer.At.Y);
+
+    private static bool Blink => Environment.TickCount64 / 500 % 2 == 0;
+}

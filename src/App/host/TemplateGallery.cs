@@ -1,0 +1,68 @@
+using Versefold.Platform.Archives;
+using Versefold.Platform.Core;
+using Versefold.Templates;
+
+namespace Versefold.Host;
+
+/// <summary>
+/// The templates the host offers: the built-in ones and every archive in the user's templates
+/// folder, one entry per blueprint. An archive that cannot be opened is logged and left out.
+/// </summary>
+public sealed class TemplateGallery
+{
+    private readonly List<TemplateEntry> _entries = new();
+
+    public IReadOnlyList<TemplateEntry> Entries => _entries;
+
+    /// <summary>$XDG_DATA_HOME/versefold/templates, else ~/.local/share/versefold/templates.</summary>
+    public static string UserFolder
+    {
+        get
+        {
+            var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(data))
+                data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(data, "versefold", "templates");
+        }
+    }
+
+    /// <summary>Lists the built-in archives (packing stale ones first) and those of <paramref name="userFolder"/>.</summary>
+    public void Scan(string? userFolder = null)
+    {
+        _entries.Clear();
+        try
+        {
+            foreach (var archive in BuiltInTemplates.EnsureBuilt())
+                Add(archive);
+        }
+        catch (ArchiveException e)
+        {
+            Log.Info("host: built-in templates: " + e.Message);
+        }
+        var folder = userFolder ?? UserFolder;
+        if (Directory.Exists(folder))
+            foreach (var archive in Directory.GetFiles(folder, "*" + ArchivePacker.Extension).Order(StringComparer.Ordinal))
+                Add(archive);
+    }
+
+    /// <summary>Adds the blueprints of one archive (once); returns them, empty when it cannot be opened.</summary>
+    public IReadOnlyList<TemplateEntry> Add(string archivePath)
+    {
+        var full = Path.GetFullPath(archivePath);
+        var known = _entries.Where(e => e.Archive == full).ToList();
+        if (known.Count > 0)
+            return known;
+        try
+        {
+            using var archive = AssetArchive.Open(full);
+            var added = archive.BlueprintNames.Select(b => new TemplateEntry(full, b)).ToList();
+            _entries.AddRange(added);
+            return added;
+        }
+        catch (ArchiveException e)
+        {
+            Log.Info("host: template archive skipped: " + e.Message);
+            return [];
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Text.Json;
+using Versefold.Host;
+using Versefold.Platform.Host;
+using Versefold.Platform.Input;
+using Versefold.Shell;
+using Versefold.Tests.App.Preview;
+using Versefold.Tests.Platform.Archives;
+
+namespace Versefold.Tests.App.Host;
+
+public class HostPanelTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("vf-host-").FullName;
+    private readonly PreviewApp _p = new();
+    private readonly List<HostMessage> _sent = new();
+
+    public HostPanelTests() => _p.App.Engine.Host.Handled += (m, _) => _sent.Add(m);
+
+    private HostPanel Panel => _p.App.Session.Host.Panel;
+
+    public void Dispose()
+    {
+        _p.Dispose();
+        Directory.Delete(_folder, true);
+    }
+
+    private string File(string name, string text = "x")
+    {
+        var path = Path.Combine(_folder, name);
+        System.IO.File.WriteAllText(path, text);
+        return path;
+    }
+
+    private string Archive(string name, params string[] blueprints)
+    {
+        var pack = new PackBuilder();
+        foreach (var b in blueprints)
+            pack.Blueprint(b, $$$"""{"name":"{{{b}}}","root":{"name":"{{{b}}}"}}""");
+        return pack.WriteTo(_folder, name);
+    }
+
+    [Fact]
+    public void A_song_and_its_lyrics_dropped_together_load_as_one_change()
+    {
+        var song = File("track one.mp3");
+        var lyrics = File("track one.lrc");
+        Input.QueueDrop([song, lyrics]);
+        _p.Frames();
+        Assert.Equal([new HostMessage("SelectMusic", "LoadMyLyricsAndSong", song + "?" + lyrics)], _sent);
+        Assert.Equal((song, lyrics), (Panel.Song, Panel.Lyrics));
+    }
+
+    [Fact]
+    public void A_song_alone_waits_for_its_lyrics_and_a_stray_file_is_only_named()
+    {
+        Panel.OpenAll([File("song.flac"), File("notes.docx")]);
+        _p.Frames();
+        Assert.Empty(_sent);
+        Assert.Contains("notes.docx", Panel.Status);
+
+        var lyrics = File("words.json", "{}");
+        Panel.Open(lyrics);
+        _p.Frames();
+        Assert.Equal("LoadMyLyricsAndSong", _sent.Single().Method);
+    }
+
+    [Fact]
+    public void A_dropped_template_joins_the_gallery_and_its_first_blueprint_loads()
+    {
+        var archive = Archive("neon.vfpack", "Club", "Alley");
+        Input.QueueDrop([archive]);
+        _p.Frames();
+        Assert.Equal(["Club", "Alley"], Panel.Gallery.Entries.Select(e => e.Blueprint));
+        Assert.Equal(new HostMessage("LoadTemplate", "LoadMySingleTemplate", archive + "?Club"), _sent.Single());
+
+        Panel.ChooseTemplate(Panel.Gallery.Entries[1]);
+        _p.Frames();
+        Assert.Equal(archive + "?Alley", _sent[^1].Text);
+    }
+
+    [Fact]
+    public void The_gallery_lists_every_blueprint_of_the_user_folder_and_skips_broken_archives()
+    {
+        var user = Directory.CreateDirectory(Path.Combine(_folder, "templates")).FullName;
+        var good = new PackBuilder().Blueprint("Stars", """{"name":"Stars","root":{"name":"Stars"}}""").WriteTo(user, "stars.vfpack");
+        System.IO.File.WriteAllText(Path.Combine(user, "broken.vfpack"), "not a zip");
+        var gallery = new TemplateGallery();
+        gallery.Scan(user);
+        Assert.Contains(new TemplateEntry(good, "Stars"), gallery.Entries);
+        Assert.DoesNotContain(gallery.Entries, e => e.Archive.EndsWith("broken.vfpack"));
+        Assert.Contains(_p.LogLines, l => l.StartsWith("host: template archive skipped"));
+    }
+
+    [Fact]
+    public void The_panel_buttons_send_the_preview_messages_and_the_app_follows()
+    {
+        Panel.ToggleFilters();
+        _p.Frames();
+        Assert.True(_p.Controller.IsFilterOpen);
+        Panel.ToggleFilters();
+        Panel.ToggleControls();
+        Panel.OpenExportPanel();
+        _p.Frames();
+        Assert.False(_p.Controller.IsFilterOpen);
+        Assert.Equal(
+            [("ShowAndHidePreviewWithFilterPanel", "0"), ("ShowAndHidePreviewWithFilterPanel", "1"), ("ShowAndHidePreview", "0"), ("OpenExportPanel", "")],
+            _sent.Select(m => (m.Method, m.Text)));
+    }
+
+    [Fact]
+    public void Host_calls_of_the_app_update_the_panel()
+    {
+        HostCalls.Call("HideLyricStyles");
+        Assert.False(Panel.GalleryShown);
+        HostCalls.Call("ShowLyricStyles", "1");
+        Assert.True(Panel.GalleryShown && Panel.ControlsShown);
+        HostCalls.Call("MannageImageFilterAndTransitionButton", "0");
+        Assert.False(Panel.EffectButtonsEnabled);
+        HostCalls.Call("MannageImageFilterAndTransitionButton", "1");
+        Assert.True(Panel.EffectButtonsEnabled);
+
+        Panel.ToggleTransitions();
+        _p.Frames();
+        _p.Send("SettingController", "HideTransitionPanelWithoutAnimation");
+        HostCalls.Call("ReceiveFlagForFilterOrTransitionPanelStatus", "1");
+        Assert.False(Panel.TransitionsOpen);
+    }
+
+    [Fact]
+    public void The_back_key_asks_whether_to_leave_and_staying_undoes_what_the_app_did()
+    {
+        Input.QueueKey("Escape");
+        _p.Frames();
+        Assert.True(Panel.ExitQuestion);
+        Assert.True(_p.Music.mute);
+
+        Panel.AnswerExit(leave: false);
+        _p.Frames();
+        Assert.False(Panel.ExitQuestion || _p.Music.mute || _p.Controller.LoadingPanel!.ActiveSelf);
+        Assert.False(_p.App.Session.Host.QuitRequested);
+
+        Input.QueueKey("Escape");
+        _p.Frames();
+        Panel.AnswerExit(leave: true);
+        Assert.True(_p.App.Session.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void A_project_is_opened_with_the_messages_the_phone_app_sends_for_it()
+    {
+        var project = new Project { Template = "/t/a.vfpack", Blueprint = "A", Song = "/m/s.mp3", Lyrics = "/m/l.json" };
+        Assert.Equal(
+            [new HostMessage("SelectMusic", "LoadMyLyricsAndSong", "/m/s.mp3?/m/l.json"), new HostMessage("LoadTemplate", "LoadMySingleTemplate", "/t/a.vfpack?A")],
+            project.Messages());
+        Assert.Equal("/p/1.jpg?/m/s.mp3?/m/l.json?/t/a.vfpack?A",
+            (project with { Photos = ["/p/1.jpg"] }).Messages().Single().Text);
+        var multiple = JsonDocument.Parse((project with { Photos = ["/p/1.jpg", "/p/2.jpg"] }).Messages().Single().Text).RootElement;
+        Assert.Equal("/p/1.jpg?/p/2.jpg", multiple.GetProperty("Images").GetString());
+        Assert.Equal("A", multiple.GetProperty("PrefabName").GetString());
+        Assert.Equal("/v/c.mp4?1500?4000", (project with { Video = "/v/c.mp4", TrimStartMs = 1500, TrimEndMs = 4000 }).VideoMessage()!.Value.Text);
+    }
+
+    [Fact]
+    public void The_startup_project_opens_when_the_app_hands_over_and_a_video_follows_later()
+    {
+        using var app = new AppFixture();
+        var sent = new List<HostMessage>();
+        app.Engine.Host.Handled += (m, _) => { if (m.Method != "checkAndroidVersion") sent.Add(m); };
+        app.Session.Host.StartupProject = Task.FromResult<Project?>(new Project
+        {
+            Template = Archive("t.vfpack", "T"), Blueprint = "T", Song = File("s.wav"), Lyrics = File("l.json", "{}"),
+            Video = File("v.mp4"), TrimStartMs = 0, TrimEndMs = 2000,
+        });
+        app.Session.Boot("Splash");
+        app.Seconds(2.6f);
+        Assert.Equal(["LoadMyLyricsAndSong", "LoadMySingleTemplate"], sent.Select(m => m.Method));
+        app.Seconds(Project.VideoDelaySeconds);
+        Assert.Equal("LoadVideoToLyrics", sent[^1].Method);
+    }
+}

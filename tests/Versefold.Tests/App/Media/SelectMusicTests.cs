@@ -1,0 +1,130 @@
+using Versefold.Media;
+using Versefold.Preview;
+using Versefold.Tests.App.Preview;
+using Versefold.Tests.Platform.Audio;
+
+namespace Versefold.Tests.App.Media;
+
+public class SelectMusicTests : IDisposable
+{
+    private const string Lyrics = """{"_LyricalContent":[{"Lyrics":"first line","LyricsTime":"2.5"},{"Lyrics":"second","LyricsTime":"5"}]}""";
+    private readonly AudioFixtures _files = new();
+    private readonly PreviewApp _p = new();
+
+    private SelectMusic Selector => SelectMusic.instance!;
+
+    public void Dispose()
+    {
+        _p.Dispose();
+        _files.Dispose();
+    }
+
+    [Fact]
+    public void A_song_change_loads_lyrics_then_the_song_and_restarts_the_preview_with_them()
+    {
+        var song = _files.Tone("song.mp3", 2.0, "-c:a", "libmp3lame");
+        var lyrics = _files.Write("lyrics.json", System.Text.Encoding.UTF8.GetBytes(Lyrics));
+        _p.Controller.LoadingPanel!.SetActive(true);
+
+        _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}?ignored third field");
+        Assert.True(_p.Loader.IsDataLoading);
+        Assert.Equal(["first line", "second"], _p.Session._CurrentLyricalData!._LyricalContent.Select(l => l.Lyrics));
+        RunUntil(() => !_p.Loader.IsDataLoading);
+
+        Assert.Equal(2.0f, _p.Music.clip!.length, 0.1f);
+        Assert.Same(_p.Music.clip, Selector._myClip);
+        Assert.Same(_p.Music.clip, _p.Session.audioClip);
+        Assert.Equal(song, _p.Session.AudioPath);
+        Assert.True(_p.Music.isPlaying);
+        Assert.False(_p.Music.mute);
+        Assert.False(_p.Controller.LoadingPanel.ActiveSelf);
+        Assert.Equal(1f, _p.App.Engine.TimeScale);
+    }
+
+    [Fact]
+    public void The_song_is_requested_half_a_second_after_the_lyrics_by_plain_concatenation()
+    {
+        var folder = Path.Combine(_files.Folder, "my music");
+        Directory.CreateDirectory(folder);
+        var song = Path.Combine(folder, "a%20b.wav");
+        File.Copy(_files.Tone("a.wav", 0.5), song);
+        var lyrics = _files.Write("lyrics.json", System.Text.Encoding.UTF8.GetBytes(Lyrics));
+
+        _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}");
+        var frames = 0;
+        while (!_p.LogLines.Any(l => l.StartsWith("Song URL")))
+        {
+            _p.Frames();
+            frames++;
+            Assert.True(frames < 100);
+        }
+        Assert.Equal(30, frames);
+        Assert.Contains("Song URL: file://" + song, _p.LogLines);
+        RunUntil(() => !_p.Loader.IsDataLoading);
+        Assert.Equal(0.5f, _p.Music.clip!.length, 0.05f);
+    }
+
+    [Fact]
+    public void A_song_that_cannot_be_decoded_still_records_its_path_and_ends_the_loading()
+    {
+        var song = _files.Write("not-a-song.mp3", "this is text"u8.ToArray());
+        var lyrics = _files.Write("lyrics.json", System.Text.Encoding.UTF8.GetBytes(Lyrics));
+        _p.Controller.LoadingPanel!.SetActive(true);
+
+        _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}");
+        RunUntil(() => _p.Session.AudioPath == song);
+        Assert.Null(_p.Music.clip);
+        Assert.False(_p.Loader.IsDataLoading);
+        Assert.False(_p.Controller.LoadingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Lyrics_that_do_not_parse_stop_the_change_before_the_song_without_leaving_the_preview_loading()
+    {
+        var song = _files.Tone("song.wav", 0.5);
+        var lyrics = _files.Write("lyrics.json", "{ not json"u8.ToArray());
+        _p.Controller.LoadingPanel!.SetActive(true);
+
+        _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}");
+        _p.Seconds(1f);
+        Assert.DoesNotContain(_p.LogLines, l => l.StartsWith("Song URL"));
+        Assert.Contains(_p.LogLines, l => l.StartsWith("Lyrics not loaded"));
+        Assert.Equal("", _p.Session.AudioPath);
+        Assert.False(_p.Loader.IsDataLoading);
+        Assert.False(_p.Controller.LoadingPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_message_without_a_lyrics_path_is_rejected_and_clears_the_loading_flag()
+    {
+        _p.Send("SelectMusic", "LoadMyLyricsAndSong", "/music/song.mp3");
+        _p.Seconds(1f);
+        Assert.False(_p.Loader.IsDataLoading);
+        Assert.Contains(_p.LogLines, l => l.Contains("has no lyrics path"));
+        Assert.DoesNotContain(_p.LogLines, l => l.StartsWith("Song URL"));
+    }
+
+    [Fact]
+    public void A_load_that_is_not_restartable_leaves_the_song_paused_and_the_panel_alone()
+    {
+        var song = _files.Tone("song.ogg", 1.0, "-c:a", "libvorbis");
+        var lyrics = _files.Write("lyrics.json", System.Text.Encoding.UTF8.GetBytes(Lyrics));
+        _p.Controller.LoadingPanel!.SetActive(true);
+        // As the project entry does before it hands the song over.
+        _p.Loader.IsDataLoading = true;
+        _p.App.Engine.TimeScale = 1f;
+
+        Selector.GetSelectedMusicPath(song, lyrics, false);
+        RunUntil(() => _p.Session.AudioPath == song);
+        Assert.NotNull(_p.Music.clip);
+        Assert.False(_p.Music.isPlaying);
+        Assert.True(_p.Controller.LoadingPanel.ActiveSelf);
+        Assert.True(_p.Loader.IsDataLoading);
+    }
+
+    private void RunUntil(Func<bool> done)
+    {
+        _p.RunUntil(done);
+        _p.Frames();
+    }
+}
