@@ -1,13 +1,153 @@
+using System.Numerics;
 using Versefold.Platform.Core;
+using Versefold.Preview;
+using Versefold.Shell;
+using PointerInput = Versefold.Platform.Input.Input;
 
 namespace Versefold.Media;
 
-/// <summary>The swipe recogniser over the preview.</summary>
+/// <summary>
+/// Vertical swipes over the preview: up opens the controls and the host's lyric styles, down
+/// closes the open panel, or the controls and the lyric styles. Each direction acts at most once
+/// per press, and after a swipe the next one waits for the permission countdown to wrap.
+/// </summary>
 public sealed class SwipeManager : Component
 {
-    public static SwipeManager? instance;
+    private const float Pi = 3.1415927f;
 
+    public static SwipeManager? instance;
+    public static Swipes direction;
+
+    /// <summary>Shortest drag that counts, in screen pixels.</summary>
+    public float minSwipeLength = 200f;
+    public Vector2 currentSwipe;
+    public Vector2 fingerStart;
+    public Vector2 fingerEnd;
+    public bool _SwipeUpCalledOnce;
+    public bool _SwipeDownCalledOnce;
+    /// <summary>The controls view is open (the preview controller's view operations keep it in step).</summary>
     public bool IsAnimationSwipedUp;
+    /// <summary>Seconds to the next swipe permission.</summary>
+    public float wait = 0.5f;
+    public bool startDeducting;
+    public bool swiprPermission = true;
 
     public override void Awake() => instance = this;
+
+    /// <summary>Swipes act on the preview's views, so they are read only while the preview is shown.</summary>
+    public override void Update()
+    {
+        if (SettingController.instance is { IsActiveAndEnabled: true })
+            SwipeDetection();
+    }
+
+    public void SwipeDetection()
+    {
+        if (PointerInput.PointerPressed)
+            fingerStart = fingerEnd = PointerInput.PointerPosition;
+        CountDown();
+        if (PointerInput.PointerHeld && !Recognise())
+            return;
+        if (PointerInput.PointerReleased)
+        {
+            direction = Swipes.None;
+            _SwipeUpCalledOnce = false;
+            _SwipeDownCalledOnce = false;
+        }
+    }
+
+    /// <summary>
+    /// Runs all the time, not restarted by a swipe. Unscaled time: a stopped preview (time scale 0)
+    /// must still let a swipe close what the previous one opened.
+    /// </summary>
+    private void CountDown()
+    {
+        startDeducting = true;
+        wait -= SceneObject.Engine.UnscaledDeltaTime;
+        if (wait <= 0f)
+        {
+            startDeducting = false;
+            swiprPermission = true;
+            wait = 0.5f;
+        }
+    }
+
+    /// <returns>False when the drag is too short to be a swipe (the rest of the step is skipped).</returns>
+    private bool Recognise()
+    {
+        fingerEnd = PointerInput.PointerPosition;
+        currentSwipe = fingerEnd - fingerStart;
+        if (currentSwipe.Length() < minSwipeLength)
+        {
+            direction = Swipes.None;
+            return false;
+        }
+        var a = MathF.Atan2(currentSwipe.Y, currentSwipe.X) / Pi;
+        if (!swiprPermission)
+            return true;
+        if (a > 0.375f && a < 0.625f && !_SwipeUpCalledOnce)
+            SwipedUp();
+        else if (a > -0.625f && a < -0.375f && !_SwipeDownCalledOnce)
+            SwipedDown();
+        return true;
+    }
+
+    /// <summary>A swipe takes the permission until the countdown's next wrap.</summary>
+    private void Detected(Swipes swipe)
+    {
+        Log.Info(swipe == Swipes.Up ? "Swipe Up Detected" : "Swipe Down Detected");
+        direction = swipe;
+        startDeducting = true;
+        swiprPermission = false;
+    }
+
+    private void SwipedUp()
+    {
+        Detected(Swipes.Up);
+        _SwipeUpCalledOnce = true;
+        if (IsAnimationSwipedUp)
+            return;
+        IsAnimationSwipedUp = true;
+        SettingController.instance?.ShowAndHidePreview("0");
+        CallHost("ShowLyricStyles");
+    }
+
+    private void SwipedDown()
+    {
+        Detected(Swipes.Down);
+        _SwipeDownCalledOnce = true;
+        if (!IsAnimationSwipedUp)
+            return;
+        Log.Info("Swipe Permission Granted");
+        IsAnimationSwipedUp = false;
+        var controller = SettingController.instance;
+        if (controller is { IsFilterOpen: true })
+        {
+            Log.Info("Filter Was Open");
+            controller.ShowAndHidePreviewWithFilterPanel("1");
+        }
+        else if (controller is { IsTransitionOpen: true })
+        {
+            Log.Info("Transition Was Open");
+            controller.ShowAndHidePreviewWithTransitionPanel("1");
+        }
+        else
+        {
+            Log.Info("Only Preview Was Open");
+            controller?.ShowAndHidePreview("1");
+            CallHost("HideLyricStyles");
+        }
+    }
+
+    private static void CallHost(string method)
+    {
+        try
+        {
+            HostCalls.Call(method);
+        }
+        catch (Exception e)
+        {
+            Log.Info(e.Message);
+        }
+    }
 }
