@@ -7,4 +7,5 @@ public enum FileKind
     Song,
     Lyrics,
     Template,
+    Video,
 }

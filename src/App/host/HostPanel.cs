@@ -18,6 +18,7 @@ public sealed class HostPanel : IFrameHook
     public HostPanel(DesktopHost host)
     {
         _host = host;
+        Video = new VideoChoice(host);
         host.HostClass.Handle("ShowLyricStyles", _ => (GalleryShown, ControlsShown) = (true, true));
         host.HostClass.Handle("HideLyricStyles", _ => (GalleryShown, ControlsShown) = (false, false));
         host.HostClass.Handle("MannageImageFilterAndTransitionButton", a => EffectButtonsEnabled = a is not ["0", ..]);
@@ -27,6 +28,7 @@ public sealed class HostPanel : IFrameHook
 
     public TemplateGallery Gallery { get; } = new();
     public FileChooser Chooser { get; } = new();
+    public VideoChoice Video { get; }
 
     public IReadOnlyList<TemplateEntry> Templates
     {
@@ -71,6 +73,8 @@ public sealed class HostPanel : IFrameHook
             OpenAll(Platform.Input.Input.DroppedFiles);
         foreach (var (kind, path) in Chooser.TakeChosen())
             Open(path, kind);
+        if (Video.BeginFrame() is { } line)
+            Status = line;
         for (var i = _later.Count - 1; i >= 0; i--)
         {
             if (_later[i].At > engine.UnscaledTime)
@@ -99,6 +103,7 @@ public sealed class HostPanel : IFrameHook
                 case FileKind.Song: Song = Path.GetFullPath(path); break;
                 case FileKind.Lyrics: Lyrics = Path.GetFullPath(path); break;
                 case FileKind.Template: OpenTemplate(path); break;
+                case FileKind.Video: Video.Choose(path); break;
                 default: strays.Add(Path.GetFileName(path)); break;
             }
         }
@@ -111,6 +116,11 @@ public sealed class HostPanel : IFrameHook
     /// <summary>One file, of a kind already known (a dialog for songs) or told by its name.</summary>
     public void Open(string path, FileKind kind = FileKind.Unknown)
     {
+        if (kind == FileKind.Video)
+        {
+            Video.Choose(path);
+            return;
+        }
         if (kind == FileKind.Unknown || MediaFiles.Classify(path) != FileKind.Unknown)
         {
             OpenAll([path]);
@@ -133,7 +143,10 @@ public sealed class HostPanel : IFrameHook
         foreach (var m in project.Messages())
             Send(m);
         if (project.VideoMessage() is { } video)
+        {
             _later.Add((_host.Engine.UnscaledTime + Project.VideoDelaySeconds, video));
+            Video.Remember(project.Video!, project.TrimStartMs, project.TrimEndMs);
+        }
         Status = $"Opened {Path.GetFileName(project.Song)} with {Template.Name}";
     }
 

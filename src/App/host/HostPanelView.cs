@@ -29,6 +29,9 @@ public sealed class HostPanelView : IFrameHook
     private readonly HostPainter _paint = new();
     private string _typed = "";
     private bool _typing;
+    private (string Start, string End) _trim = ("", "");
+    private int _trimField = -1;
+    private (float, float) _trimOf = (-1f, -1f);
     private int _page;
     private string? _pressed;
     private (System.Numerics.Vector2 At, bool Pressed, bool Released) _pointer;
@@ -112,10 +115,54 @@ public sealed class HostPanelView : IFrameHook
 
     private float DrawSongAndLyrics(float x, float y, float w)
     {
-        y = Heading("Song & lyrics", x, y, w);
+        y = Heading("Song, lyrics & video", x, y, w);
         y = FileRow("Song", Panel.Song, FileKind.Song, x, y, w);
-        return FileRow("Lyrics", Panel.Lyrics, FileKind.Lyrics, x, y, w);
+        y = FileRow("Lyrics", Panel.Lyrics, FileKind.Lyrics, x, y, w);
+        y = FileRow("Video", Panel.Video.Path, FileKind.Video, x, y, w);
+        return Panel.Video.Path == null ? y : DrawTrim(x, y, w);
     }
+
+    /// <summary>The video's trim in seconds, typed; Trim sends it, Remove goes back to the photos.</summary>
+    private float DrawTrim(float x, float y, float w)
+    {
+        var video = Panel.Video;
+        var field = (w - 2 * 68 - 12) / 2;
+        if ((video.StartMs, video.EndMs) != _trimOf)
+            (_trim, _trimOf) = ((Seconds(video.StartMs), Seconds(video.EndMs)), (video.StartMs, video.EndMs));
+        var start = TrimField(0, "from", ref _trim.Start, new Rect(x, y, field, RowHeight - 6));
+        var end = TrimField(1, "to", ref _trim.End, new Rect(x + field + 4, y, field, RowHeight - 6));
+        if (Button("trim", new Rect(x + w - 136, y, 64, RowHeight - 6), "Trim") || start || end)
+            ApplyTrim();
+        if (Button("remove-video", new Rect(x + w - 68, y, 68, RowHeight - 6), "Remove"))
+            video.Clear();
+        return y + RowHeight;
+    }
+
+    /// <returns>True when Enter was pressed in it.</returns>
+    private bool TrimField(int index, string label, ref string text, Rect r)
+    {
+        if (_pointer.Pressed && (Inside(r) || _trimField == index))
+            _trimField = Inside(r) ? index : -1;
+        var editing = _trimField == index;
+        var entered = editing && EditText(ref text);
+        _paint.RoundedRect(r, 10, editing ? Raised : Surface);
+        _paint.Text(label, new Rect(r.X + 10, r.Y, 40, r.Height), 14, Muted);
+        _paint.Text(text + (editing && Blink ? "|" : "") + " s", new Rect(r.X + 44, r.Y, r.Width - 50, r.Height), 15, Ink);
+        return entered;
+    }
+
+    private void ApplyTrim()
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var style = System.Globalization.NumberStyles.Float;
+        if (float.TryParse(_trim.Start, style, culture, out var from) && float.TryParse(_trim.End, style, culture, out var to))
+            Panel.Video.Trim(from * 1000f, to * 1000f);
+        else
+            Panel.ShowStatus("The trim takes seconds, like 2.5");
+        _trimField = -1;
+    }
+
+    private static string Seconds(float ms) => (ms / 1000f).ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture);
 
     private float FileRow(string label, string? path, FileKind kind, float x, float y, float w)
     {
@@ -161,7 +208,8 @@ public sealed class HostPanelView : IFrameHook
             Panel.ToggleFilters();
         if (Button("transitions", new Rect(x + third + 10, y, third, ButtonHeight), Panel.TransitionsOpen ? "Close" : "Transitions", Panel.EffectButtonsEnabled))
             Panel.ToggleTransitions();
-        if (Button("video", new Rect(x + 2 * (third + 10), y, third, ButtonHeight), Panel.VideoSettingsOpen ? "Close video" : "Video"))
+        // The app's video settings hold the fit control: offered while the app says it shows a video.
+        if (Button("video", new Rect(x + 2 * (third + 10), y, third, ButtonHeight), Panel.VideoSettingsOpen ? "Close video" : "Video", Panel.Video.Shown))
             Panel.ToggleVideoSettings();
     }
 
@@ -216,13 +264,19 @@ public sealed class HostPanelView : IFrameHook
 
     private void Edit()
     {
+        if (EditText(ref _typed))
+            OpenTyped();
+    }
+
+    /// <summary>This frame's typing into <paramref name="text"/>; true when Enter was pressed.</summary>
+    private static bool EditText(ref string text)
+    {
         foreach (var c in InputState.TypedText)
             if (!char.IsControl(c))
-                _typed += c;
-        if (InputState.KeyPressed("Backspace") && _typed.Length > 0)
-            _typed = _typed[..^1];
-        if (InputState.KeyPressed("Enter") || InputState.KeyPressed("KpEnter"))
-            OpenTyped();
+                text += c;
+        if (InputState.KeyPressed("Backspace") && text.Length > 0)
+            text = text[..^1];
+        return InputState.KeyPressed("Enter") || InputState.KeyPressed("KpEnter");
     }
 
     private void OpenTyped()

@@ -1,11 +1,13 @@
 namespace Versefold.Host;
 
-/// <summary>Tells songs, lyrics files and template archives apart by their file names.</summary>
+/// <summary>Tells songs, lyrics files, template archives and videos apart by their file names.</summary>
 public static class MediaFiles
 {
     private static readonly string[] Songs = [".mp3", ".m4a", ".aac", ".ogg", ".oga", ".opus", ".flac", ".wav", ".wma", ".webm"];
     private static readonly string[] LyricsFiles = [".json", ".lrc", ".srt", ".txt"];
     private static readonly string[] Templates = [Platform.Archives.ArchivePacker.Extension];
+    // .webm is taken for a song by its name; the video dialog still offers it.
+    private static readonly string[] Videos = [".mp4", ".mov", ".m4v", ".mkv", ".avi", ".3gp"];
 
     public static FileKind Classify(string path)
     {
@@ -14,6 +16,8 @@ public static class MediaFiles
             return FileKind.Song;
         if (LyricsFiles.Contains(ext))
             return FileKind.Lyrics;
+        if (Videos.Contains(ext))
+            return FileKind.Video;
         return Templates.Contains(ext) ? FileKind.Template : FileKind.Unknown;
     }
 
@@ -25,6 +29,7 @@ public static class MediaFiles
             FileKind.Song => ("Choose a song", Songs),
             FileKind.Lyrics => ("Choose the lyrics", LyricsFiles),
             FileKind.Template => ("Choose a template", Templates),
+            FileKind.Video => ("Choose a video", [.. Videos, ".webm"]),
             _ => ("Choose a file", new[] { "" }),
         };
         return (title, string.Join(' ', exts.Select(e => "*" + e)));
