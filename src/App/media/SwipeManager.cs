@@ -1,5 +1,6 @@
 using System.Numerics;
 using Versefold.Platform.Core;
+using Versefold.Platform.Rendering;
 using Versefold.Preview;
 using Versefold.Shell;
 using PointerInput = Versefold.Platform.Input.Input;
@@ -32,13 +33,27 @@ public sealed class SwipeManager : Component
     public bool startDeducting;
     public bool swiprPermission = true;
 
+    private bool _pressOffPreview;
+
     public override void Awake() => instance = this;
 
-    /// <summary>Swipes act on the preview's views, so they are read only while the preview is shown.</summary>
+    /// <summary>
+    /// Swipes act on the preview's views, so they are read while the preview is shown, from
+    /// presses on the app's screen (not on a desktop host's panel beside it).
+    /// </summary>
     public override void Update()
     {
-        if (SettingController.instance is { IsActiveAndEnabled: true })
+        if (PointerInput.PointerPressed)
+            _pressOffPreview = !OnScreen(PointerInput.PointerPosition);
+        var offPreview = _pressOffPreview && (PointerInput.PointerHeld || PointerInput.PointerReleased);
+        if (SettingController.instance is { IsActiveAndEnabled: true } && !offPreview)
             SwipeDetection();
+    }
+
+    private static bool OnScreen(Vector2 pointer)
+    {
+        var p = Display.ScreenToViewport(pointer);
+        return p.X >= 0 && p.Y >= 0 && p.X < Display.Width && p.Y < Display.Height;
     }
 
     public void SwipeDetection()

@@ -64,6 +64,29 @@ public class SwipeManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_drag_that_starts_on_the_hosts_panel_beside_the_screen_is_no_swipe()
+    {
+        Versefold.Platform.Rendering.Display.ReservedRight = 300;
+        try
+        {
+            var onPanel = new Vector2(Versefold.Platform.Core.Screen.Width - 150, 600);
+            Press(onPanel);
+            Move(onPanel + new Vector2(0, 250));
+            Release();
+            Assert.Empty(LyricStyleCalls());
+            _p.Seconds(0.5f);
+            Press(Start);
+            Move(Start + new Vector2(0, 250));
+            Release();
+            Assert.Equal(["ShowLyricStyles"], LyricStyleCalls());
+        }
+        finally
+        {
+            Versefold.Platform.Rendering.Display.ReservedRight = 0;
+        }
+    }
+
+    [Fact]
     public void Swipes_work_while_the_preview_is_stopped()
     {
         _p.App.Engine.TimeScale = 0f;
