@@ -11,6 +11,7 @@ namespace Versefold.Platform.Runners;
 public sealed class WindowRunner
 {
     private readonly WindowOptions _options;
+    private static Vector2 _lastMouse;
 
     public WindowRunner(WindowOptions options) => _options = options;
 
@@ -105,8 +106,10 @@ public sealed class WindowRunner
     {
         var mouse = Raylib.GetMousePosition();
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (held || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || mouse != default)
+        // An idle mouse says nothing, so a script's pointer (a drag) is not overridden every frame.
+        if (held || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || mouse != _lastMouse)
             Input.Input.QueuePointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y), held);
+        _lastMouse = mouse;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             Input.Input.QueueKey(((KeyboardKey)key).ToString());
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
