@@ -258,6 +258,8 @@ public sealed class SelectVideo : Component
     /// <summary>Replaces the previous clip's player with a fresh one for the controller.</summary>
     private bool MakePlayer()
     {
+        // A clip still settling in must not end the loading of this one.
+        StopRoutine("waiteSome");
         if (LastMediaPlayer != null)
         {
             // At once: the old player must not report on its clip within this frame.

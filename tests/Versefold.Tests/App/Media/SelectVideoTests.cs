@@ -77,6 +77,21 @@ public class SelectVideoTests : IClassFixture<VideoClips>, IDisposable
         Assert.True(_v.Player.IsPlaying);
     }
 
+    [Fact]
+    public void A_second_video_chosen_while_the_first_settles_in_waits_its_own_half_second()
+    {
+        var p = _v.P;
+        _v.Load(_clips.Pattern(160, 96, 1));
+        _v.RunUntil(() => _v.LogCount("Play Video") == 1);
+        p.Seconds(0.3f);
+        _v.Load(_clips.Pattern(96, 160, 1));
+        _v.RunUntil(() => _v.LogCount("Play Video") == 2);
+        var shown = p.App.Engine.ScaledTime;
+        _v.RunUntil(() => !p.Loader.IsDataLoading);
+        Assert.InRange(p.App.Engine.ScaledTime - shown, 0.49, 0.52);
+        Assert.Single(p.LogLines, "Mute false");
+    }
+
     [Theory]
     [InlineData("clip.mp4")]
     [InlineData("clip.mp4?2000")]
