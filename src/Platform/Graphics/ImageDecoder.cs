@@ -12,6 +12,12 @@ public static class ImageDecoder
     public const int MaxSide = 16384;
     public const long MaxPixels = 64L * 1024 * 1024;
 
+    /// <summary>
+    /// A user's photo, ready for a texture: safe to call off the frame thread.
+    /// </summary>
+    /// <exception cref="InvalidDataException">not an image, or larger than the caps</exception>
+    public static DecodedImage DecodePhoto(byte[] bytes) => Decode(bytes);
+
     /// <exception cref="InvalidDataException">not an image, or larger than the caps</exception>
     public static DecodedImage Decode(byte[] bytes)
     {
