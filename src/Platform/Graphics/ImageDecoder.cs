@@ -35,23 +35,12 @@ public static class ImageDecoder
     public static DecodedImage DecodePhoto(byte[] bytes)
     {
         var file = PhotoFile.Inspect(bytes);
-        var large = file.Format == PhotoFormat.Jpeg && Math.Max(file.Width, file.Height) > LargeJpegSide;
-        CheckPhotoSize(file, large);
         var (width, height) = AreaScaler.Fit(file.Width, file.Height, MaxPhotoSide);
-        var rgba = large || file.Format == PhotoFormat.WebP
+        var rgba = file.IsLargeJpeg || file.Format == PhotoFormat.WebP
             ? FfmpegPhotoDecoder.Decode(bytes, file, width, height)
             : ShrinkManaged(bytes, file, width, height);
         var image = new DecodedImage(width, height, rgba, HasTransparency(rgba));
         return ExifOrientation.Apply(image, file.Orientation);
-    }
-
-    private static void CheckPhotoSize(PhotoFile file, bool large)
-    {
-        var pixels = (long)file.Width * file.Height;
-        var fits = file.Width > 0 && file.Height > 0 &&
-                   (large ? pixels <= MaxJpegPixels : file.Width <= MaxSide && file.Height <= MaxSide && pixels <= MaxPixels);
-        if (!fits)
-            throw new InvalidDataException($"the photo's {file.Width} × {file.Height} pixels are more than can be shown");
     }
 
     private static byte[] ShrinkManaged(byte[] bytes, PhotoFile file, int width, int height)

@@ -1,15 +1,18 @@
 using System.Buffers.Binary;
-using StbImageSharp;
 
 namespace Versefold.Platform.Graphics.Photos;
 
 /// <summary>
-/// What a photo file says about itself before any pixel is decoded: its format, its size, its
-/// EXIF orientation, and whether all of its picture data is there. A file cut short fails here,
-/// since the decoders would otherwise fill the missing part with grey or zeros and succeed.
+/// What a photo file says about itself before any pixel is decoded: its format, its size (checked
+/// against the caps first), its EXIF orientation, and whether all of its picture data is there. A
+/// file cut short fails here, since the decoders would otherwise fill the missing part with grey
+/// or zeros and succeed.
 /// </summary>
 internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int Orientation)
 {
+    /// <summary>A JPEG too large to decode whole with little memory: ffmpeg reads it at a fraction of its size.</summary>
+    public bool IsLargeJpeg => Format == PhotoFormat.Jpeg && Math.Max(Width, Height) > ImageDecoder.LargeJpegSide;
+
     /// <exception cref="InvalidDataException">not a photo in a known format, cut short, or an animated WebP</exception>
     public static PhotoFile Inspect(byte[] bytes)
     {
@@ -41,25 +44,17 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
         return null;
     }
 
-    private static PhotoFile Jpeg(byte[] bytes)
+    /// <summary>Walks the marker segments to the first scan; the frame header on the way gives the size.</summary>
+    private static PhotoFile Jpeg(byte[] b)
     {
-        var scan = JpegScanStart(bytes);
-        // Entropy-coded data escapes every 0xFF, so the first FF D9 after the scan is the end of
-        // the picture; phones append data after it (motion photos), so it need not be the last bytes.
-        if (scan < 0 || bytes.AsSpan(scan).IndexOf([(byte)0xFF, (byte)0xD9]) < 0)
-            throw CutShort("JPEG");
-        var (w, h) = StbSize(bytes, "JPEG");
-        return new PhotoFile(PhotoFormat.Jpeg, w, h, ExifOrientation.Read(bytes));
-    }
-
-    /// <summary>Where the first scan's data starts, or -1 when the markers end before it.</summary>
-    private static int JpegScanStart(byte[] b)
-    {
+        int? width = null, height = null;
         var at = 2;
-        while (at + 4 <= b.Length)
+        while (true)
         {
+            if (at + 4 > b.Length)
+                throw CutShort("JPEG");
             if (b[at] != 0xFF)
-                return -1;
+                throw new InvalidDataException("the JPEG file is damaged");
             var marker = b[at + 1];
             if (marker == 0xFF)
             {
@@ -68,16 +63,35 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
             }
             var length = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at + 2));
             if (length < 2)
-                return -1;
+                throw new InvalidDataException("the JPEG file is damaged");
+            if (IsFrameHeader(marker) && length >= 7 && at + 9 <= b.Length)
+            {
+                height = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at + 5));
+                width = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at + 7));
+                CheckSize(PhotoFormat.Jpeg, width.Value, height.Value);
+            }
             at += 2 + length;
             if (marker == 0xDA)
-                return at <= b.Length ? at : -1;
+                break;
         }
-        return -1;
+        if (width is not { } w || height is not { } h)
+            throw new InvalidDataException("the JPEG file has no picture before its data");
+        // Entropy-coded data escapes every 0xFF, so the first FF D9 after the scan is the end of
+        // the picture; phones append data after it (motion photos), so it need not be the last bytes.
+        if (at > b.Length || b.AsSpan(at).IndexOf([(byte)0xFF, (byte)0xD9]) < 0)
+            throw CutShort("JPEG");
+        return new PhotoFile(PhotoFormat.Jpeg, w, h, ExifOrientation.Read(b));
     }
+
+    /// <summary>SOF0 … SOF15, leaving out DHT (C4), JPG (C8) and DAC (CC), which share the range.</summary>
+    private static bool IsFrameHeader(byte marker) => marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC;
 
     private static PhotoFile Png(byte[] bytes)
     {
+        if (bytes.Length < 24 || !bytes.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+            throw CutShort("PNG");
+        var (w, h) = (BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+        CheckSize(PhotoFormat.Png, w, h);
         var orientation = 1;
         var sawEnd = false;
         var at = 8L;
@@ -99,20 +113,21 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
         }
         if (!sawEnd)
             throw CutShort("PNG");
-        var (w, h) = StbSize(bytes, "PNG");
         return new PhotoFile(PhotoFormat.Png, w, h, orientation);
     }
 
     private static PhotoFile Bmp(byte[] bytes)
     {
-        if (bytes.Length < 26)
+        if (bytes.Length < 34)
             throw CutShort("BMP");
-        var (w, h) = StbSize(bytes, "BMP");
         var pixelsAt = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(10));
         var headerSize = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(14));
+        // The old OS/2 header has 16-bit sizes; the others 32-bit, a negative height meaning top-down rows.
+        var (w, h) = headerSize == 12
+            ? (BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(18)), BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(20)))
+            : (BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(18)), Math.Abs((long)BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(22))));
+        CheckSize(PhotoFormat.Bmp, w, h);
         var (bitsAt, compressionAt) = headerSize == 12 ? (24, -1) : (28, 30);
-        if (bytes.Length < Math.Max(bitsAt + 2, compressionAt + 4))
-            throw CutShort("BMP");
         var bits = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(bitsAt));
         var compression = compressionAt < 0 ? 0 : BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(compressionAt));
         // Uncompressed rows (plain or with bit masks) have a known size: all of them must be there.
@@ -122,7 +137,7 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
             if (pixelsAt + stride * h > bytes.Length)
                 throw CutShort("BMP");
         }
-        return new PhotoFile(PhotoFormat.Bmp, w, h, 1);
+        return new PhotoFile(PhotoFormat.Bmp, w, (int)h, 1);
     }
 
     /// <summary>Walks the blocks up to the end of the first frame's data: all of it must be there.</summary>
@@ -130,6 +145,8 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
     {
         if (bytes.Length < 13)
             throw CutShort("GIF");
+        var (w, h) = (BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(6)), BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(8)));
+        CheckSize(PhotoFormat.Gif, w, h);
         var at = 13L + ColourTableSize(bytes[10]);
         while (true)
         {
@@ -143,8 +160,7 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
                 case 0x2C: // image descriptor, local colour table, LZW code size, sub-blocks
                     if (at + 10 > bytes.Length)
                         throw CutShort("GIF");
-                    at = SkipSubBlocks(bytes, at + 10 + ColourTableSize(bytes[at + 9]) + 1);
-                    var (w, h) = StbSize(bytes, "GIF");
+                    SkipSubBlocks(bytes, at + 10 + ColourTableSize(bytes[at + 9]) + 1);
                     return new PhotoFile(PhotoFormat.Gif, w, h, 1);
                 case 0x3B:
                     throw new InvalidDataException("the GIF file holds no picture");
@@ -211,22 +227,23 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
         }
         if (width is not { } w || height is not { } h)
             throw new InvalidDataException("the WebP file holds no picture");
+        CheckSize(PhotoFormat.WebP, w, h);
         return new PhotoFile(PhotoFormat.WebP, w, h, orientation);
     }
 
-    private static (int Width, int Height) StbSize(byte[] bytes, string format)
+    /// <summary>
+    /// The caps, before anything is decoded. A large JPEG is read by ffmpeg at a fraction of its
+    /// size, so it may have more pixels than what is decoded whole (a 200 MP phone photo).
+    /// </summary>
+    private static void CheckSize(PhotoFormat format, long width, long height)
     {
-        try
-        {
-            using var stream = new MemoryStream(bytes, writable: false);
-            if (ImageInfo.FromStream(stream) is { } info)
-                return (info.Width, info.Height);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            throw new InvalidDataException($"the {format} header is damaged: {e.Message}", e);
-        }
-        throw new InvalidDataException($"the {format} header is damaged");
+        var pixels = width * height;
+        var large = format == PhotoFormat.Jpeg && Math.Max(width, height) > ImageDecoder.LargeJpegSide;
+        var fits = width > 0 && height > 0 && (large
+            ? pixels <= ImageDecoder.MaxJpegPixels
+            : width <= ImageDecoder.MaxSide && height <= ImageDecoder.MaxSide && pixels <= ImageDecoder.MaxPixels);
+        if (!fits)
+            throw new InvalidDataException($"the photo's {width} × {height} pixels are more than can be shown");
     }
 
     private static InvalidDataException CutShort(string format) =>
