@@ -17,10 +17,11 @@ public static class ImageDecoder
     public const int MaxPhotoSide = 2048;
 
     /// <summary>
-    /// A JPEG larger than this (long side) is decoded by ffmpeg at a fraction of its size; below
-    /// it the managed decoder is as fast and needs no process.
+    /// A JPEG larger than this (long side) is decoded by ffmpeg: measured here, ffmpeg decodes and
+    /// shrinks a 12 MP JPEG in about half the time of the managed decoder, and at a fraction of its
+    /// size ("-lowres") a 40 MP one takes it a few tens of megabytes instead of hundreds.
     /// </summary>
-    public const int LargeJpegSide = 2 * MaxPhotoSide;
+    public const int LargeJpegSide = MaxPhotoSide;
 
     /// <summary>The largest JPEG taken at all (a 200 MP phone photo fits): ffmpeg never holds it whole.</summary>
     public const long MaxJpegPixels = 256L * 1024 * 1024;

@@ -7,9 +7,9 @@ namespace Versefold.Platform.Graphics.Photos;
 /// Decodes a photo with ffmpeg, already shrunk to the size asked, as RGBA over a pipe.
 /// Used where the managed decoder falls short: WebP, which it cannot read (the one managed WebP
 /// decoder served here, ImageSharp 2.x, has open reports of crafted-image faults and its newer
-/// versions need a paid licence), and JPEGs of many megapixels, which ffmpeg decodes at a half,
-/// a quarter or an eighth of their size straight from the DCT data ("-lowres"): a 40 MP photo
-/// then costs the app a 2048-pixel picture instead of 160 MB of full-size pixels.
+/// versions need a paid licence), and JPEGs that need shrinking, which ffmpeg decodes faster and,
+/// when they are large, at a half, a quarter or an eighth of their size straight from the DCT data
+/// ("-lowres"): a 40 MP photo then costs the app a 2048-pixel picture instead of 160 MB of pixels.
 /// The size comes from the file's own header (read before), so the output length is known and
 /// nothing past it is read; the run is bounded in time and killed when it overruns.
 /// </summary>

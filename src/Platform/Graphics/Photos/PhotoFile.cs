@@ -10,7 +10,7 @@ namespace Versefold.Platform.Graphics.Photos;
 /// </summary>
 internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int Orientation)
 {
-    /// <summary>A JPEG too large to decode whole with little memory: ffmpeg reads it at a fraction of its size.</summary>
+    /// <summary>A JPEG larger than a photo is shown: ffmpeg decodes and shrinks it, at a fraction of its size where it can.</summary>
     public bool IsLargeJpeg => Format == PhotoFormat.Jpeg && Math.Max(Width, Height) > ImageDecoder.LargeJpegSide;
 
     /// <exception cref="InvalidDataException">not a photo in a known format, cut short, or an animated WebP</exception>
@@ -233,7 +233,7 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
 
     /// <summary>
     /// The caps, before anything is decoded. A large JPEG is read by ffmpeg at a fraction of its
-    /// size, so it may have more pixels than what is decoded whole (a 200 MP phone photo).
+    /// size, so it may have more pixels than a picture decoded whole (a 200 MP phone photo fits).
     /// </summary>
     private static void CheckSize(PhotoFormat format, long width, long height)
     {

@@ -49,8 +49,8 @@ public class PhotoDecodeTests(PhotoFixtures photos) : IClassFixture<PhotoFixture
         // name, size, size after shrinking
         { "wide.jpg", 5000, 300, 2048, 123 },   // ffmpeg at half size, then area
         { "tall.jpg", 300, 9000, 68, 2048 },    // ffmpeg at a quarter size
-        { "medium.jpg", 3000, 200, 2048, 137 }, // managed decoder, then area
-        { "big.png", 4096, 1024, 2048, 512 },
+        { "medium.jpg", 3000, 200, 2048, 137 }, // ffmpeg at full size
+        { "big.png", 4096, 1024, 2048, 512 },   // managed decoder, then area
         { "big.webp", 3000, 3000, 2048, 2048 },
         { "exact.png", 2048, 10, 2048, 10 },
     };
