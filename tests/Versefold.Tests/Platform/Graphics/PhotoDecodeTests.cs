@@ -223,6 +223,24 @@ public class PhotoDecodeTests(PhotoFixtures photos) : IClassFixture<PhotoFixture
             Assert.Equal(expected[i % files.Length], results[i]);
     }
 
+    [Fact]
+    public async Task A_photo_decoded_off_the_frame_thread_becomes_a_texture_of_its_size_format_and_pixels()
+    {
+        var texture = new Texture2D(1, 1);
+        foreach (var (bytes, format) in new[]
+                 {
+                     (photos.Quadrants("baseline.jpg", "", "-quality", "95"), TextureFormat.RGB24),
+                     (photos.Quadrants("alpha8.png", "PNG32", HalfTransparent), TextureFormat.RGBA32),
+                 })
+        {
+            var image = await Task.Run(() => ImageDecoder.DecodePhoto(bytes));
+            texture.LoadImage(image);
+            Assert.Equal((64, 48, format), (texture.Width, texture.Height, texture.Format));
+            Assert.Equal(image.Rgba, texture.Pixels);
+        }
+        Assert.Throws<ArgumentException>(() => texture.LoadImage(new DecodedImage(4, 4, new byte[10], false)));
+    }
+
     [Theory]
     [InlineData(2048, 1536, 0)]
     [InlineData(4096, 10, 1)]
