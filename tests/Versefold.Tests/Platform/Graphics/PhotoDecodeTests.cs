@@ -278,38 +278,28 @@ public class PhotoDecodeTests(PhotoFixtures photos) : IClassFixture<PhotoFixture
 
     private static byte[] RandomBytes() => Enumerable.Range(0, 4096).Select(i => (byte)(i * 7919 % 251)).ToArray();
 
-    private static byte[] ClaimPng(byte[] png)
-    {
-        var copy = png.ToArray();
-        BinaryPrimitives.WriteInt32BigEndian(copy.AsSpan(16), 60000);
-        BinaryPrimitives.WriteInt32BigEndian(copy.AsSpan(20), 60000);
-        return copy;
-    }
+    private static byte[] ClaimPng(byte[] png) => Claim(png, 16, 20, BinaryPrimitives.WriteInt32BigEndian);
 
     private static byte[] ClaimJpeg(byte[] jpeg)
     {
-        var copy = jpeg.ToArray();
-        var sof = copy.AsSpan().IndexOf([(byte)0xFF, (byte)0xC0]);
-        BinaryPrimitives.WriteUInt16BigEndian(copy.AsSpan(sof + 5), 60000);
-        BinaryPrimitives.WriteUInt16BigEndian(copy.AsSpan(sof + 7), 60000);
+        var sof = jpeg.AsSpan().IndexOf([(byte)0xFF, (byte)0xC0]);
+        return Claim(jpeg, sof + 7, sof + 5, (to, v) => BinaryPrimitives.WriteUInt16BigEndian(to, (ushort)v));
+    }
+
+    private static byte[] ClaimGif(byte[] gif) => Claim(gif, 6, 8, (to, v) => BinaryPrimitives.WriteUInt16LittleEndian(to, (ushort)v));
+
+    private static byte[] ClaimBmp(byte[] bmp) => Claim(bmp, 18, 22, BinaryPrimitives.WriteInt32LittleEndian);
+
+    /// <summary>A copy whose header says 60000 × 60000, written where the format keeps its size.</summary>
+    private static byte[] Claim(byte[] file, int widthAt, int heightAt, SizeWriter write)
+    {
+        var copy = file.ToArray();
+        write(copy.AsSpan(widthAt), 60000);
+        write(copy.AsSpan(heightAt), 60000);
         return copy;
     }
 
-    private static byte[] ClaimGif(byte[] gif)
-    {
-        var copy = gif.ToArray();
-        BinaryPrimitives.WriteUInt16LittleEndian(copy.AsSpan(6), 60000);
-        BinaryPrimitives.WriteUInt16LittleEndian(copy.AsSpan(8), 60000);
-        return copy;
-    }
-
-    private static byte[] ClaimBmp(byte[] bmp)
-    {
-        var copy = bmp.ToArray();
-        BinaryPrimitives.WriteInt32LittleEndian(copy.AsSpan(18), 60000);
-        BinaryPrimitives.WriteInt32LittleEndian(copy.AsSpan(22), 60000);
-        return copy;
-    }
+    private delegate void SizeWriter(Span<byte> to, int value);
 
     /// <summary>The canvas size of an extended WebP (RIFF 12 bytes, VP8X chunk header 8, flags 4).</summary>
     private static byte[] ClaimWebP(byte[] webp)
