@@ -18,15 +18,19 @@ internal static class FfmpegPhotoDecoder
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
     /// <exception cref="InvalidDataException">ffmpeg is missing, fails, overruns or gives fewer pixels</exception>
-    public static byte[] Decode(byte[] bytes, PhotoFile file, int toWidth, int toHeight)
+    public static byte[] Decode(byte[] bytes, PhotoFile file, int toWidth, int toHeight) =>
+        Decode(bytes, file, toWidth, toHeight, FfmpegTools.Ffmpeg, Timeout);
+
+    /// <summary>The same with a given ffmpeg executable and time bound.</summary>
+    public static byte[] Decode(byte[] bytes, PhotoFile file, int toWidth, int toHeight, string? ffmpeg, TimeSpan timeout)
     {
         var input = Path.Combine(Path.GetTempPath(), $"versefold-photo-{Guid.NewGuid():N}");
         try
         {
             File.WriteAllBytes(input, bytes);
-            return Run(Arguments(input, file, toWidth, toHeight), toWidth * toHeight * 4);
+            return Run(ffmpeg, Arguments(input, file, toWidth, toHeight), toWidth * toHeight * 4, timeout);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InvalidDataException($"the photo could not be handed to ffmpeg: {e.Message}", e);
         }
@@ -65,12 +69,12 @@ internal static class FfmpegPhotoDecoder
         return args;
     }
 
-    private static byte[] Run(List<string> args, int length)
+    private static byte[] Run(string? ffmpeg, List<string> args, int length, TimeSpan timeout)
     {
         FfmpegProcess process;
         try
         {
-            process = FfmpegProcess.Start(FfmpegTools.Ffmpeg, args);
+            process = FfmpegProcess.Start(ffmpeg, args);
         }
         catch (VideoException e)
         {
@@ -81,10 +85,10 @@ internal static class FfmpegPhotoDecoder
             process.WidenOutputPipe();
             var pixels = new byte[length];
             var read = Task.Run(() => process.Output.ReadAtLeast(pixels, length, throwOnEndOfStream: false));
-            if (!read.Wait(Timeout))
+            if (!WaitForPixels(read, timeout))
             {
                 process.Kill();
-                throw new InvalidDataException($"decoding the photo took longer than {Timeout.TotalSeconds:0} s");
+                throw new InvalidDataException($"decoding the photo took longer than {timeout.TotalSeconds:0.#} s");
             }
             if (read.Result < length)
             {
@@ -94,6 +98,18 @@ internal static class FfmpegPhotoDecoder
             if (!process.WaitForExit(TimeSpan.FromSeconds(5)) || process.ExitCode != 0)
                 throw new InvalidDataException($"ffmpeg could not decode the photo: {Detail(process)}");
             return pixels;
+        }
+    }
+
+    private static bool WaitForPixels(Task<int> read, TimeSpan timeout)
+    {
+        try
+        {
+            return read.Wait(timeout);
+        }
+        catch (AggregateException e) when (e.InnerException is IOException or ObjectDisposedException)
+        {
+            throw new InvalidDataException($"ffmpeg's output could not be read: {e.InnerException.Message}", e.InnerException);
         }
     }
 

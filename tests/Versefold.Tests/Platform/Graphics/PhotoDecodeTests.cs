@@ -241,6 +241,42 @@ public class PhotoDecodeTests(PhotoFixtures photos) : IClassFixture<PhotoFixture
         Assert.Throws<ArgumentException>(() => texture.LoadImage(new DecodedImage(4, 4, new byte[10], false)));
     }
 
+    public static TheoryData<string?, string> FailingFfmpegs => new()
+    {
+        // the script that stands in for ffmpeg (null: none installed), what the message says
+        { null, "not installed" },
+        { "exec sleep 60", "took longer than 1 s" },
+        { "printf abc; echo 'broken picture' >&2; exit 1", "broken picture" },
+        { "exit 0", "gave no picture" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingFfmpegs))]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void An_ffmpeg_that_is_missing_fails_hangs_or_gives_too_little_is_a_bad_photo(string? script, string message)
+    {
+        var webp = WebP(photos);
+        var file = PhotoFile.Inspect(webp);
+        var dir = Directory.CreateTempSubdirectory("vf-fake-ffmpeg-").FullName;
+        try
+        {
+            string? ffmpeg = null;
+            if (script != null)
+            {
+                ffmpeg = Path.Combine(dir, "ffmpeg");
+                File.WriteAllText(ffmpeg, "#!/bin/sh\n" + script + "\n");
+                File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            var e = Assert.Throws<InvalidDataException>(() =>
+                FfmpegPhotoDecoder.Decode(webp, file, file.Width, file.Height, ffmpeg, TimeSpan.FromSeconds(1)));
+            Assert.True(e.Message.Contains(message), e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData(2048, 1536, 0)]
     [InlineData(4096, 10, 1)]
