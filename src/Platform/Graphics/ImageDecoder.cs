@@ -4,9 +4,10 @@ using Versefold.Platform.Graphics.Photos;
 namespace Versefold.Platform.Graphics;
 
 /// <summary>
-/// Decodes image file bytes (PNG, JPEG, BMP, TGA, GIF's first frame) to RGBA. The size in the
-/// header is checked before any pixel is decoded, and a JPEG's EXIF orientation is applied so
-/// phone photos stand the right way up.
+/// Decodes image file bytes to RGBA: <see cref="Decode"/> for the app's own pictures (PNG, JPEG,
+/// BMP, TGA, GIF's first frame) at their full size, <see cref="DecodePhoto"/> for users' photos.
+/// The size in the header is checked before any pixel is decoded, and the EXIF orientation is
+/// applied so phone photos stand the right way up.
 /// </summary>
 public static class ImageDecoder
 {
@@ -49,7 +50,9 @@ public static class ImageDecoder
         var full = DecodePixels(bytes);
         if (full.Width != file.Width || full.Height != file.Height)
             throw new InvalidDataException($"the picture is {full.Width} × {full.Height}, not the {file.Width} × {file.Height} its header says");
-        return AreaScaler.Shrink(full.Data, full.Width, full.Height, width, height);
+        return (width, height) == (full.Width, full.Height)
+            ? full.Data
+            : AreaScaler.Shrink(full.Data, full.Width, full.Height, width, height);
     }
 
     private static bool HasTransparency(byte[] rgba)
