@@ -2,11 +2,15 @@ using System.Buffers.Binary;
 
 namespace Versefold.Platform.Graphics;
 
-/// <summary>The EXIF orientation tag of a JPEG (1 = as stored … 8), and its application to pixels.</summary>
+/// <summary>
+/// The EXIF orientation tag (1 = as stored … 8) of a JPEG (APP1), a PNG (eXIf) or a WebP (EXIF
+/// chunk), and its application to pixels. A damaged EXIF block reads as 1: it never fails a photo.
+/// </summary>
 internal static class ExifOrientation
 {
     private const ushort OrientationTag = 0x0112;
 
+    /// <summary>The orientation of a JPEG file; 1 for any other data.</summary>
     public static int Read(byte[] jpeg)
     {
         if (jpeg.Length < 4 || jpeg[0] != 0xFF || jpeg[1] != 0xD8)
@@ -25,24 +29,38 @@ internal static class ExifOrientation
         return 1;
     }
 
-    private static int? FromApp1(ReadOnlySpan<byte> segment)
+    private static int? FromApp1(ReadOnlySpan<byte> segment) =>
+        segment.StartsWith("Exif\0\0"u8) ? FromTiff(segment[6..]) : null;
+
+    /// <summary>
+    /// The orientation in an EXIF block (a TIFF header and its first directory), or null when the
+    /// block has none. Some writers put the JPEG "Exif\0\0" prefix before it in other containers too.
+    /// </summary>
+    public static int? FromTiff(ReadOnlySpan<byte> tiff)
     {
-        if (segment.Length < 14 || !segment[..6].SequenceEqual("Exif\0\0"u8))
+        if (tiff.StartsWith("Exif\0\0"u8))
+            tiff = tiff[6..];
+        if (tiff.Length < 8)
             return null;
-        var tiff = segment[6..];
-        var little = tiff[0] == (byte)'I';
-        var ifd = U32(tiff, 4, little);
+        bool little;
+        if (tiff[0] == 'I' && tiff[1] == 'I')
+            little = true;
+        else if (tiff[0] == 'M' && tiff[1] == 'M')
+            little = false;
+        else
+            return null;
+        long ifd = U32(tiff, 4, little);
         if (ifd + 2 > tiff.Length)
             return null;
         var count = U16(tiff, (int)ifd, little);
         for (var i = 0; i < count; i++)
         {
-            var entry = (int)ifd + 2 + i * 12;
+            var entry = ifd + 2 + i * 12L;
             if (entry + 12 > tiff.Length)
                 return null;
-            if (U16(tiff, entry, little) == OrientationTag)
+            if (U16(tiff, (int)entry, little) == OrientationTag)
             {
-                var value = U16(tiff, entry + 8, little);
+                var value = U16(tiff, (int)entry + 8, little);
                 return value is >= 1 and <= 8 ? value : 1;
             }
         }

@@ -68,9 +68,18 @@ public sealed class Texture2D : Texture, IDisposable
 
     /// <summary>Decodes image file bytes into this texture; its size becomes the image's.</summary>
     /// <exception cref="InvalidDataException">not a decodable image, or too large</exception>
-    public void LoadImage(byte[] bytes)
+    public void LoadImage(byte[] bytes) => LoadImage(ImageDecoder.Decode(bytes));
+
+    /// <summary>
+    /// Takes pixels decoded elsewhere (a photo decoded on a worker thread) into this texture; its
+    /// size becomes the image's. The texture keeps the image's pixel array.
+    /// </summary>
+    public void LoadImage(DecodedImage image)
     {
-        var image = ImageDecoder.Decode(bytes);
+        ArgumentNullException.ThrowIfNull(image);
+        CheckSize(image.Width, image.Height);
+        if (image.Rgba.Length != image.Width * image.Height * 4)
+            throw new ArgumentException($"{image.Rgba.Length} bytes are not {image.Width} × {image.Height} RGBA pixels");
         _width = image.Width;
         _height = image.Height;
         _pixels = image.Rgba;

@@ -83,7 +83,17 @@ internal sealed class FfmpegProcess : IDisposable
         }
     }
 
-    public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
+    /// <summary>
+    /// Waits for the exit, then for the end of the stderr lines still on their way, so that
+    /// <see cref="ErrorTail"/> holds the last words of a run that failed.
+    /// </summary>
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+            return false;
+        _process.WaitForExit();
+        return true;
+    }
 
     public void Kill()
     {

@@ -1,0 +1,130 @@
+using System.Globalization;
+using Versefold.Platform.Video;
+
+namespace Versefold.Platform.Graphics.Photos;
+
+/// <summary>
+/// Decodes a photo with ffmpeg, already shrunk to the size asked, as RGBA over a pipe.
+/// Used where the managed decoder falls short: WebP, which it cannot read (the one managed WebP
+/// decoder served here, ImageSharp 2.x, has open reports of crafted-image faults and its newer
+/// versions need a paid licence), and JPEGs that need shrinking, which ffmpeg decodes faster and,
+/// when they are large, at a half, a quarter or an eighth of their size straight from the DCT data
+/// ("-lowres"): a 40 MP photo then costs the app a 2048-pixel picture instead of 160 MB of pixels.
+/// The size comes from the file's own header (read before), so the output length is known and
+/// nothing past it is read; the run is bounded in time and killed when it overruns.
+/// </summary>
+internal static class FfmpegPhotoDecoder
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    /// <exception cref="InvalidDataException">ffmpeg is missing, fails, overruns or gives fewer pixels</exception>
+    public static byte[] Decode(byte[] bytes, PhotoFile file, int toWidth, int toHeight) =>
+        Decode(bytes, file, toWidth, toHeight, FfmpegTools.Ffmpeg, Timeout);
+
+    /// <summary>The same with a given ffmpeg executable and time bound.</summary>
+    public static byte[] Decode(byte[] bytes, PhotoFile file, int toWidth, int toHeight, string? ffmpeg, TimeSpan timeout)
+    {
+        var input = Path.Combine(Path.GetTempPath(), $"versefold-photo-{Guid.NewGuid():N}");
+        try
+        {
+            File.WriteAllBytes(input, bytes);
+            return Run(ffmpeg, Arguments(input, file, toWidth, toHeight), toWidth * toHeight * 4, timeout);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"the photo could not be handed to ffmpeg: {e.Message}", e);
+        }
+        finally
+        {
+            TryDelete(input);
+        }
+    }
+
+    /// <summary>
+    /// The largest "-lowres" step (0 … 3) that still leaves the long side at least
+    /// <paramref name="maxSide"/>, so ffmpeg only ever shrinks from there.
+    /// </summary>
+    public static int LowResolutionStep(int width, int height, int maxSide)
+    {
+        var longer = Math.Max(width, height);
+        var step = 0;
+        while (step < 3 && (longer + (2 << step) - 1) >> (step + 1) >= maxSide)
+            step++;
+        return step;
+    }
+
+    private static List<string> Arguments(string input, PhotoFile file, int toWidth, int toHeight)
+    {
+        // The orientation is applied afterwards, from the EXIF block: ffmpeg must not turn it too.
+        var args = new List<string> { "-nostdin", "-hide_banner", "-loglevel", "error", "-noautorotate" };
+        if (file.Format == PhotoFormat.Jpeg)
+            args.AddRange(["-lowres", LowResolutionStep(file.Width, file.Height, Math.Max(toWidth, toHeight)).ToString(CultureInfo.InvariantCulture)]);
+        args.AddRange([
+            "-f", file.Format == PhotoFormat.Jpeg ? "jpeg_pipe" : "webp_pipe",
+            "-i", "file:" + input,
+            "-frames:v", "1",
+            "-vf", string.Create(CultureInfo.InvariantCulture, $"scale={toWidth}:{toHeight}:flags=area"),
+            "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
+        ]);
+        return args;
+    }
+
+    private static byte[] Run(string? ffmpeg, List<string> args, int length, TimeSpan timeout)
+    {
+        FfmpegProcess process;
+        try
+        {
+            process = FfmpegProcess.Start(ffmpeg, args);
+        }
+        catch (VideoException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+        using (process)
+        {
+            process.WidenOutputPipe();
+            var pixels = new byte[length];
+            var read = Task.Run(() => process.Output.ReadAtLeast(pixels, length, throwOnEndOfStream: false));
+            if (!WaitForPixels(read, timeout))
+            {
+                process.Kill();
+                throw new InvalidDataException($"decoding the photo took longer than {timeout.TotalSeconds:0.#} s");
+            }
+            if (read.Result < length)
+            {
+                process.WaitForExit(TimeSpan.FromSeconds(5));
+                throw new InvalidDataException($"ffmpeg could not decode the photo: {Detail(process)}");
+            }
+            if (!process.WaitForExit(TimeSpan.FromSeconds(5)) || process.ExitCode != 0)
+                throw new InvalidDataException($"ffmpeg could not decode the photo: {Detail(process)}");
+            return pixels;
+        }
+    }
+
+    private static bool WaitForPixels(Task<int> read, TimeSpan timeout)
+    {
+        try
+        {
+            return read.Wait(timeout);
+        }
+        catch (AggregateException e) when (e.InnerException is IOException or ObjectDisposedException)
+        {
+            throw new InvalidDataException($"ffmpeg's output could not be read: {e.InnerException.Message}", e.InnerException);
+        }
+    }
+
+    private static string Detail(FfmpegProcess process) =>
+        process.ErrorTail is { Length: > 0 } tail ? tail : "it gave no picture";
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary file left behind is harmless.
+        }
+    }
+}
