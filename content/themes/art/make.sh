@@ -24,3 +24,6 @@ convert -size 864x1504 xc:none -fill none -stroke white -strokewidth 30 \
 # A narrow bright bar with soft sides: the leading edge of a wipe.
 convert -size 64x1280 gradient:'rgba(255,255,255,0)'-'rgba(255,255,255,1)' -rotate 90 -resize 32x1280\! \
   \( +clone -flop \) +append -strip PNG32:edge.png
+# The corners outside a thumbnail's rounded border, to be tinted the colour of the panel behind.
+convert -size 864x1504 xc:white -fill black -draw "roundrectangle 8,8 855,1495 56,56" \
+  -alpha set -channel A -fx "r" +channel -fill white -colorize 100 -resize 216x376 -strip PNG32:thumb-corners.png
