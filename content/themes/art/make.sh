@@ -22,8 +22,11 @@ convert -size 864x1504 xc:none -fill none -stroke white -strokewidth 12 \
 convert -size 864x1504 xc:none -fill none -stroke white -strokewidth 30 \
   -draw "roundrectangle 16,16 847,1487 64,64" -resize 216x376 -strip PNG32:thumb-selected.png
 # A narrow bright bar with soft sides: the leading edge of a wipe.
-convert -size 64x1280 gradient:'rgba(255,255,255,0)'-'rgba(255,255,255,1)' -rotate 90 -resize 32x1280\! \
-  \( +clone -flop \) +append -strip PNG32:edge.png
+convert -size 64x1280 gradient:'rgba(255,255,255,0)'-'rgba(255,255,255,1)' -rotate 90 -resize 32x1280\! -flop \
+  -channel A -evaluate pow 2.2 +channel \( +clone -flop \) +append -strip PNG32:edge.png
 # The corners outside a thumbnail's rounded border, to be tinted the colour of the panel behind.
 convert -size 864x1504 xc:white -fill black -draw "roundrectangle 8,8 855,1495 56,56" \
   -alpha set -channel A -fx "r" +channel -fill white -colorize 100 -resize 216x376 -strip PNG32:thumb-corners.png
+# A light leak from a corner: the glow's centre sits on the picture's top-left corner.
+convert -size 1024x1024 xc:white \( -size 1024x1024 radial-gradient:white-black -evaluate pow 1.4 -crop 512x512+512+512 +repage \) \
+  -gravity northwest -crop 512x512+0+0 +repage -alpha off -compose CopyOpacity -composite -strip PNG32:leak.png

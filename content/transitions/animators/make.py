@@ -49,8 +49,9 @@ def wipe(k):
             tracks.append({"Path": f"Photos/Photo{i}", "Property": "FillAmount", "Keys": [[0, 1]]})
     if k > 0:
         tracks += [
-            {"Path": "Edge", "Property": "AnchoredPosition", "Ease": "EaseInOut", "Keys": [[0, -360, 0], [0.9, 360, 0]]},
-            {"Path": "Edge", "Property": "Alpha", "Keys": [[0, 0.9], [0.8, 0.9], [1.0, 0]]},
+            # The edge stays inside the screen (the picker's miniature is not clipped), fading in and out at the sides.
+            {"Path": "Edge", "Property": "AnchoredPosition", "Ease": "EaseInOut", "Keys": [[0, -340, 0], [0.9, 340, 0]]},
+            {"Path": "Edge", "Property": "Alpha", "Keys": [[0, 0], [0.15, 0.9], [0.75, 0.9], [0.9, 0]]},
         ]
     else:
         tracks.append({"Path": "Edge", "Property": "Alpha", "Keys": [[0, 0]]})
