@@ -25,11 +25,19 @@ public sealed class SingleImageManager : Component
     private static ExportController Session => ExportController.instance!;
     private static SettingController? Controller => SettingController.instance;
 
+    private bool _buttonsMade;
+
     public override void Awake() => instance = this;
 
     /// <summary>The theme buttons and their thumbnails, in list order, before the first frame.</summary>
-    public override void Start()
+    public override void Start() => MakeButtons();
+
+    /// <summary>Once: a message delivered before the first frame may already need the buttons.</summary>
+    private void MakeButtons()
     {
+        if (_buttonsMade)
+            return;
+        _buttonsMade = true;
         foreach (var entry in _SingleImageTemplateList)
         {
             try
@@ -57,6 +65,7 @@ public sealed class SingleImageManager : Component
     /// <summary>The first theme with its button, as a photo load does when no theme is current.</summary>
     public void ApplyFirstTheme()
     {
+        MakeButtons();
         if (_SingleImageTemplateList.Count == 0 || _SingleImageTemplateButtonList.Count == 0)
         {
             Log.Info("No theme to apply");

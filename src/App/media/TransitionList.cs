@@ -31,11 +31,19 @@ public sealed class TransitionList : Component
     private static SettingController? Controller => SettingController.instance;
     private static AudioSource? Music => SelectMusic.instance?._AudioSource;
 
+    private bool _buttonsMade;
+
     public override void Awake() => instance = this;
 
     /// <summary>The transition buttons and their thumbnails, in list order, before the first frame.</summary>
-    public override void Start()
+    public override void Start() => MakeButtons();
+
+    /// <summary>Once: a message delivered before the first frame may already need the buttons.</summary>
+    private void MakeButtons()
     {
+        if (_buttonsMade)
+            return;
+        _buttonsMade = true;
         foreach (var entry in _myTransitions)
         {
             try
@@ -63,6 +71,7 @@ public sealed class TransitionList : Component
     /// <summary>The first transition with its button, as the first slideshow of a session does.</summary>
     public void ApplyFirstTransition()
     {
+        MakeButtons();
         if (_myTransitions.Count == 0 || _myButtonList.Count == 0)
         {
             Log.Info("No transition to apply");

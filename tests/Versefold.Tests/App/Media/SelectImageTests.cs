@@ -117,4 +117,18 @@ public class SelectImageTests : IDisposable
         p.App.Session.Host.UiThread.Drain();
         Assert.StartsWith("This photo cannot be shown (" + Path.GetFileName(path) + "): ", p.App.Session.Host.Toasts.Shown.Single());
     }
+
+    [Fact]
+    public void A_photo_delivered_before_the_pickers_first_frame_still_gets_the_first_theme()
+    {
+        using var app = new AppFixture();
+        app.Session.Boot("PreviewScreen");
+        app.Engine.Host.Send("SelectImage", "ReceiveSelectedSingleImagePath", _r.Photo("early"));
+        app.Frames();
+
+        var themes = SingleImageManager.instance!;
+        Assert.Equal(3, themes._SingleImageTemplateButtonList.Count);
+        Assert.Equal("Full Bleed", Versefold.Preview.SettingController.instance!.CurrentEffectAndMultiImageTransition!.Name);
+        Assert.True(IsSelected(themes._SingleImageTemplateButtonList[0]));
+    }
 }
