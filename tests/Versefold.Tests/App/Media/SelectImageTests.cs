@@ -131,4 +131,20 @@ public class SelectImageTests : IDisposable
         Assert.Equal("Full Bleed", Versefold.Preview.SettingController.instance!.CurrentEffectAndMultiImageTransition!.Name);
         Assert.True(IsSelected(themes._SingleImageTemplateButtonList[0]));
     }
+
+    [Theory]
+    [InlineData("ReceiveSelectedSingleImagePath")]
+    [InlineData("ReceiveSelectedMultipleImagePath")]
+    public void Photos_chosen_while_a_video_shows_put_the_photo_layer_back(string message)
+    {
+        var p = _r.P;
+        p.Session.IsSelectedVideo = true;
+        p.Controller._ImageParent!.SetActive(false);
+        p.Controller._VideoParent!.SetActive(true);
+
+        p.Send("SelectImage", message, _r.Photo("after-video"));
+        Assert.False(p.Session.IsSelectedVideo);
+        Assert.True(p.Controller._ImageParent.ActiveSelf);
+        Assert.False(p.Controller._VideoParent.ActiveSelf);
+    }
 }

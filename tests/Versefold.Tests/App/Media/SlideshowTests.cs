@@ -183,4 +183,20 @@ public class SlideshowTests : IDisposable
         Assert.False(IsSelected(_r.Transitions._myButtonList[0]));
         Assert.False(p.Session._IsMultiTransaction);
     }
+
+    [Fact]
+    public void Nothing_changed_in_slideshow_mode_starts_every_slideshow_again()
+    {
+        var p = _r.P;
+        _r.Slideshow(_r.Photo("a"), _r.Photo("b"));
+        p.Seconds(6f);
+        Assert.True(_r.ShownClock!._Animator!.GetBool("Image0"));
+        p.Controller.LoadingPanel!.SetActive(true);
+
+        p.Send("SelectImage", "NothingIsChanged", "");
+        Assert.All(_r.Transitions._multiImageManagerForPreview.Append(_r.ShownClock),
+            c => Assert.Equal((0f, "Image0", false), (c._imageManager.CurrentImage, c._Animator!.CurrentState, c._Animator.GetBool("Image0"))));
+        Assert.False(p.Controller.LoadingPanel.ActiveSelf);
+        Assert.True(p.Music.isPlaying);
+    }
 }
