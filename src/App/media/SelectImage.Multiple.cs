@@ -73,7 +73,7 @@ public sealed partial class SelectImage
     private IEnumerator LoadImagesFromSDCard(string imgPath, int slot, bool toast)
     {
         var (photos, slots) = (_Sprites, _loadedSlots);
-        yield return PhotoFile.Load(imgPath, photo => AddInPathOrder(photos, slots, slot, photo), toast);
+        yield return PhotoLoader.Load(imgPath, photo => AddInPathOrder(photos, slots, slot, photo), toast);
         _pendingLoads--;
     }
 

@@ -66,7 +66,7 @@ public sealed partial class SelectImage : Component
     }
 
     private IEnumerator LoadPhotoFromSdcard(string imgPath, bool IsRestartable) =>
-        PhotoFile.Load(imgPath, sprite => LoadPhoto(sprite, IsRestartable));
+        PhotoLoader.Load(imgPath, sprite => LoadPhoto(sprite, IsRestartable));
 
     /// <summary>The photo goes into every slot of the current theme, then into the thumbnails.</summary>
     public void LoadPhoto(Sprite sprite, bool IsRestartable)

@@ -107,7 +107,7 @@ public class SelectImageTests : IDisposable
         var path = kind == "missing" ? _r.Missing("gone.jpg") : _r.File("notes.jpg", "not a picture"u8.ToArray());
 
         p.Send("SelectImage", "ReceiveSelectedSingleImagePath", path);
-        p.RunUntil(() => p.LogLines.Any(l => l.StartsWith(PhotoFile.DecodeFailure)), "the failure");
+        p.RunUntil(() => p.LogLines.Any(l => l.StartsWith(PhotoLoader.DecodeFailure)), "the failure");
         p.Seconds(0.5f);
 
         Assert.Equal(reports, p.LogLines.Where(l => l.StartsWith("Err ")).Select(l => l[..8]));

@@ -13,7 +13,7 @@ namespace Versefold.Media;
 /// are made back on the frame thread. A failure is handed to the clipboard notice as the
 /// system always did, and shown as a toast so the user learns why the photo did not change.
 /// </summary>
-public static class PhotoFile
+public static class PhotoLoader
 {
     public const float DecodeDelay = 0.1f;
     public const float PixelsPerUnit = 100f;
