@@ -141,6 +141,24 @@ public class ProjectLoadingTests : IDisposable
     }
 
     [Fact]
+    public void The_template_start_waits_for_a_song_that_is_still_decoding()
+    {
+        var longSong = _files.Tone("long.mp3", 180, "-c:a", "libmp3lame");
+        _p.Send("LoadTemplate", SingleImage, string.Join('?', _photo, longSong, _lyrics, Archive, "Sunset Glow"));
+        // Frames as fast as they come: the template is ready long before the song in frame-clock time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Loader.isBundleLoading || Controller.CurrentTemplate == null)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the project did not start");
+            _p.Frames();
+        }
+        Assert.Equal(longSong, _p.Session.AudioPath);
+        Assert.Same(_p.Session.audioClip, _p.Music.clip);
+        Assert.True(_p.Music.isPlaying);
+        Assert.False(Loader.IsDataLoading || Controller.LoadingPanel!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_multiple_image_chain_loads_music_at_once_then_photos_then_archive()
     {
         var seen = Timeline(MultipleImages, MultipleImagesJson(), 1.2f,
