@@ -46,11 +46,10 @@ public class ProjectLoadingTests : IDisposable
         PrefabName = "Sunset Glow",
     });
 
-    private bool PhotoAsked => Controller.CurrentEffectAndMultiImageTransition != null
-                               || _p.LogLines.Any(l => l.StartsWith("GetSelectedImgPath"));
+    // The photo loaders say at once whether they had a panel to close.
+    private bool PhotoAsked => _p.LogLines.Contains("Failed to flip from transition to filter");
 
-    private bool PhotosAsked => Controller.CurrentEffectAndMultiImageTransition != null
-                                || _p.LogLines.Any(l => l.StartsWith("GetSelectedMultipleImagePath"));
+    private bool PhotosAsked => _p.LogLines.Contains("Failed to flip from filter to transition");
 
     /// <summary>Until the template has started and the song has decoded (on a worker, so it may finish later).</summary>
     private void RunUntilStarted() => _p.RunUntil(
@@ -138,6 +137,9 @@ public class ProjectLoadingTests : IDisposable
         RunUntilStarted();
         Assert.Equal("Sunset Glow", Controller.CurrentTemplate!.Name);
         Assert.False(Controller.LoadingPanel!.ActiveSelf);
+        Assert.Equal((108f, 192f), (_p.Session._UserImage!.Rect.Width, _p.Session._UserImage.Rect.Height));
+        Assert.False(_p.Session._IsMultiTransaction);
+        Assert.NotNull(Controller.CurrentEffectAndMultiImageTransition);
     }
 
     [Fact]
@@ -169,6 +171,8 @@ public class ProjectLoadingTests : IDisposable
         Assert.InRange(seen["archive"], 1.0f - step, 1.0f + step);
         RunUntilStarted();
         Assert.Equal("Sunset Glow", Controller.CurrentTemplate!.Name);
+        Assert.True(_p.Session._IsMultiTransaction);
+        Assert.Equal(6, _p.Session._UserImages.Count);
     }
 
     [Fact]
@@ -179,6 +183,7 @@ public class ProjectLoadingTests : IDisposable
         Assert.Equal("", Loader.MultipleImageDataCollector!.TemplatePath);
         _p.RunUntil(() => Loader is { isBundleLoading: false, IsDataLoading: false } && _p.Session.AudioPath == _song);
         Assert.True(PhotosAsked);
+        Assert.Equal(6, _p.Session._UserImages.Count);
         Assert.Contains(_p.LogLines, l => l.StartsWith("Template Asset Is Null"));
         Assert.Null(Controller.CurrentTemplate);
         Assert.NotNull(_p.Session.audioClip);
