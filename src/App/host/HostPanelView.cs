@@ -192,7 +192,7 @@ public sealed class HostPanelView : IFrameHook
         _paint.Text(shown, new Rect(x + 12, y, field.Width - 24, field.Height), 15, _typed.Length == 0 && !_typing ? Faint : Ink);
         if (Button("open", new Rect(x + w - 74, y, 74, RowHeight - 6), "Open", _typed.Trim().Length > 0))
             OpenTyped();
-        _paint.Text("or drop files on the window, several photos at once", new Rect(x, y + RowHeight - 4, w, 22), 14, Faint);
+        _paint.Text("or drop files here, several photos at once", new Rect(x, y + RowHeight - 4, w, 22), 14, Faint);
         return y + RowHeight + 24;
     }
 
