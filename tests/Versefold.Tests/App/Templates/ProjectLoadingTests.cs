@@ -281,14 +281,17 @@ public class ProjectLoadingTests : IDisposable
         Assert.False(Loader.IsAllSingleImageData);
     }
 
-    [Fact]
-    public void A_project_with_empty_fields_still_ends_its_load_with_the_panel_hidden_and_the_flags_clear()
+    [Theory]
+    [InlineData(SingleImage, "????")]
+    [InlineData(MultipleImages, "{}")]
+    public void A_project_with_empty_fields_still_ends_its_load_with_the_panel_hidden_and_the_flags_clear(string method, string text)
     {
         _p.Send("LoadTemplate", "MakeLoadingPanelVisible");
-        _p.Send("LoadTemplate", SingleImage, "????");
+        _p.Send("LoadTemplate", method, text);
         _p.RunUntil(() => Loader is { isBundleLoading: false, IsDataLoading: false });
+        Assert.Contains(_p.LogLines, l => l.StartsWith("Lyrics not loaded"));
         Assert.Contains(_p.LogLines, l => l.StartsWith("Template Asset Is Null"));
         Assert.False(Controller.LoadingPanel!.ActiveSelf);
-        Assert.Equal("????", Loader.AllSingleImageData);
+        Assert.Equal(text, method == SingleImage ? Loader.AllSingleImageData : Loader.AllMultipleImagesData);
     }
 }
