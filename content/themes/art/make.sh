@@ -9,8 +9,8 @@ cd "$(dirname "$0")"
 convert -size 720x1280 radial-gradient:'rgba(0,0,0,0)'-'rgba(0,0,0,0.85)' \
   -sigmoidal-contrast 4x60% -strip PNG32:vignette.png
 # A soft white glow, for light leaks and halos.
-convert -size 512x512 radial-gradient:'rgba(255,255,255,1)'-'rgba(255,255,255,0)' \
-  -evaluate pow 1.6 -strip PNG32:halo.png
+convert -size 512x512 xc:white \( -size 512x512 radial-gradient:white-black -evaluate pow 1.6 \) \
+  -alpha off -compose CopyOpacity -composite -strip PNG32:halo.png
 # A ring whose hole is 0.703 of its radius: laid over a square photo 0.703 of its side, the hole
 # is all photo and the ring hides the photo's corners (a circle of photo without a mask).
 convert -size 4096x4096 xc:none -fill white -draw "circle 2048,2048 2048,8" \
@@ -24,3 +24,6 @@ convert -size 864x1504 xc:none -fill none -stroke white -strokewidth 30 \
 # A narrow bright bar with soft sides: the leading edge of a wipe.
 convert -size 64x1280 gradient:'rgba(255,255,255,0)'-'rgba(255,255,255,1)' -rotate 90 -resize 32x1280\! \
   \( +clone -flop \) +append -strip PNG32:edge.png
+# The corners outside a thumbnail's rounded border, to be tinted the colour of the panel behind.
+convert -size 864x1504 xc:white -fill black -draw "roundrectangle 8,8 855,1495 56,56" \
+  -alpha set -channel A -fx "r" +channel -fill white -colorize 100 -resize 216x376 -strip PNG32:thumb-corners.png
