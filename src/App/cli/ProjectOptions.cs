@@ -7,7 +7,9 @@ namespace Versefold.Cli;
 /// <summary>
 /// PROJECT OPTIONS: --template ARCHIVE --blueprint NAME --song FILE --lyrics FILE
 /// (--photo FILE | --photos FILE,FILE,… | --video FILE --trim START_MS:END_MS).
-/// Without --blueprint the archive's first blueprint is used.
+/// Without --blueprint the archive's first blueprint is used. One photo opens as a single-image
+/// project, several as a multiple-image project. No name may hold "?": it separates the fields of
+/// the app's messages.
 /// </summary>
 public static class ProjectOptions
 {
@@ -47,7 +49,7 @@ public static class ProjectOptions
         return new Project
         {
             Template = template,
-            Blueprint = v.TryGetValue("--blueprint", out var blueprint) ? blueprint : FirstBlueprint(template),
+            Blueprint = Sendable(v.TryGetValue("--blueprint", out var blueprint) ? blueprint : FirstBlueprint(template), "--blueprint"),
             Song = ExistingFile(Required("--song"), "--song"),
             Lyrics = ExistingFile(Required("--lyrics"), "--lyrics"),
             Photos = photos.Select(p => ExistingFile(p, "--photo")).ToArray(),
@@ -60,8 +62,11 @@ public static class ProjectOptions
     private static string ExistingFile(string path, string option)
     {
         var full = Path.GetFullPath(path);
-        return File.Exists(full) ? full : throw new UsageException($"{option}: no file '{path}'");
+        return File.Exists(full) ? Sendable(full, option) : throw new UsageException($"{option}: no file '{path}'");
     }
+
+    private static string Sendable(string text, string option) =>
+        text.Contains('?') ? throw new UsageException($"{option}: '{text}' holds a '?', which the app reads as a field separator") : text;
 
     private static string FirstBlueprint(string archivePath)
     {

@@ -81,6 +81,9 @@ public sealed class ScriptDriver : IFrameDriver
             case ScriptLine.Key k:
                 Platform.Input.Input.QueueKey(k.Name);
                 return false;
+            case ScriptLine.Drop d:
+                Platform.Input.Input.QueueDrop(d.Paths.ToList());
+                return false;
             case ScriptLine.Drag d:
                 _drag = new DragState(d, engine.UnscaledTime);
                 return StepDrag(engine);

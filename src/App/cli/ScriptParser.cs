@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Versefold.Cli;
 
 /// <summary>
-/// Reads a host-message script: send, wait, frames, key, drag, screenshot, dump, quit; blank
+/// Reads a host-message script: send, wait, frames, key, drop, drag, screenshot, dump, quit; blank
 /// lines and lines starting with # are skipped. A bad line is an error naming its number.
 /// </summary>
 public static class ScriptParser
@@ -53,6 +53,9 @@ public static class ScriptParser
             case "key":
                 Expect(args, 1, "key NAME");
                 return new ScriptLine.Key(n, words[1]);
+            case "drop":
+                ExpectAtLeast(args, 1, "drop FILE [FILE…]");
+                return new ScriptLine.Drop(n, Host.TypedPaths.Split(RestAfter(line, 1)));
             case "drag":
                 if (args is not (4 or 5))
                     throw new FormatException("drag X1 Y1 X2 Y2 [SECONDS]");

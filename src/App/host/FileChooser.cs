@@ -6,11 +6,12 @@ namespace Versefold.Host;
 
 /// <summary>
 /// The desktop's own file dialog, when one is installed: zenity, else kdialog. The dialog runs
-/// as its own process; the chosen path is handed back on the frame thread by <see cref="TakeChosen"/>.
+/// as its own process; the chosen paths are handed back on the frame thread by <see cref="TakeChosen"/>.
+/// Photos may be chosen several at once.
 /// </summary>
 public sealed class FileChooser
 {
-    private readonly ConcurrentQueue<(FileKind Kind, string Path)> _chosen = new();
+    private readonly ConcurrentQueue<(FileKind Kind, string[] Paths)> _chosen = new();
     private readonly string? _zenity = Executables.Find("zenity");
     private readonly string? _kdialog = Executables.Find("kdialog");
     private int _open;
@@ -30,8 +31,8 @@ public sealed class FileChooser
         {
             try
             {
-                if (Run(start) is { Length: > 0 } path)
-                    _chosen.Enqueue((kind, path));
+                if (Run(start) is { Length: > 0 } output)
+                    _chosen.Enqueue((kind, kind == FileKind.Photo ? Lines(output) : [output]));
             }
             finally
             {
@@ -41,12 +42,12 @@ public sealed class FileChooser
         return true;
     }
 
-    /// <summary>The files chosen since the last call.</summary>
+    /// <summary>The files chosen since the last call; the files of one dialog come together, in its order.</summary>
     public List<(FileKind Kind, string Path)> TakeChosen()
     {
         var taken = new List<(FileKind, string)>();
         while (_chosen.TryDequeue(out var c))
-            taken.Add(c);
+            taken.AddRange(c.Paths.Select(p => (c.Kind, p)));
         return taken;
     }
 
@@ -55,13 +56,19 @@ public sealed class FileChooser
         var (title, patterns) = MediaFiles.Filter(kind);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) + "/";
         var psi = new ProcessStartInfo(_zenity ?? _kdialog!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var several = kind == FileKind.Photo;
         string[] args = _zenity != null
-            ? ["--file-selection", "--title", title, "--filename", home, "--file-filter", $"{title} | {patterns}", "--file-filter", "All files | *"]
-            : ["--getopenfilename", home, $"{patterns}|{title}", "--title", title];
+            ? ["--file-selection", "--title", title, "--filename", home, "--file-filter", $"{title} | {patterns}", "--file-filter", "All files | *",
+               .. several ? new[] { "--multiple", "--separator=\n" } : []]
+            : ["--getopenfilename", home, $"{patterns}|{title}", "--title", title, .. several ? new[] { "--multiple", "--separate-output" } : []];
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         return psi;
     }
+
+    /// <summary>A dialog that allows several files prints one a line.</summary>
+    private static string[] Lines(string output) =>
+        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0).ToArray();
 
     private static string? Run(ProcessStartInfo psi)
     {

@@ -8,4 +8,5 @@ public enum FileKind
     Lyrics,
     Template,
     Video,
+    Photo,
 }

@@ -4,13 +4,16 @@ using Versefold.Platform.Host;
 namespace Versefold.Host;
 
 /// <summary>
-/// What the host's panel knows and does, apart from drawing: the template gallery, the chosen song
-/// and lyrics, the preview's panel buttons and the exit question. Every choice becomes the host
+/// What the host's panel knows and does, apart from drawing: the template gallery, the chosen song,
+/// lyrics and photos, the preview's panel buttons and the exit question. Every choice becomes the host
 /// message the phone app would send; the host calls the app makes update what is shown. Files
 /// dropped on the window or chosen in a dialog arrive here on the frame thread.
 /// </summary>
 public sealed class HostPanel : IFrameHook
 {
+    /// <summary>A transition shows this many photos; the app drops any after them.</summary>
+    public const int TransitionPhotos = 6;
+
     private readonly DesktopHost _host;
     private readonly List<(double At, HostMessage Message)> _later = new();
     private bool _scanned;
@@ -47,6 +50,9 @@ public sealed class HostPanel : IFrameHook
     public string? Song { get; private set; }
     public string? Lyrics { get; private set; }
 
+    /// <summary>The photos last sent to the app, in their order.</summary>
+    public IReadOnlyList<string> Photos { get; private set; } = [];
+
     /// <summary>The lyric-style list: shown until the app hides it, and with the preview's controls.</summary>
     public bool GalleryShown { get; set; } = true;
 
@@ -71,8 +77,12 @@ public sealed class HostPanel : IFrameHook
         OpenStartupProject();
         if (Platform.Input.Input.DroppedFiles.Count > 0)
             OpenAll(Platform.Input.Input.DroppedFiles);
-        foreach (var (kind, path) in Chooser.TakeChosen())
+        var chosen = Chooser.TakeChosen();
+        foreach (var (kind, path) in chosen.Where(c => c.Kind != FileKind.Photo))
             Open(path, kind);
+        // The photos of one dialog are one choice: one photo, or several in a transition.
+        if (chosen.Where(c => c.Kind == FileKind.Photo).Select(c => c.Path).ToList() is { Count: > 0 } photos)
+            OpenPhotos(photos);
         if (Video.BeginFrame() is { } line)
             Status = line;
         for (var i = _later.Count - 1; i >= 0; i--)
@@ -91,11 +101,12 @@ public sealed class HostPanel : IFrameHook
         Status = $"Template {entry.Name} · {entry.Blueprint}";
     }
 
-    /// <summary>Files given together: a song and its lyrics load as one change.</summary>
+    /// <summary>Files given together: a song and its lyrics load as one change, and so do photos.</summary>
     public void OpenAll(IEnumerable<string> paths)
     {
         var (song, lyrics) = (Song, Lyrics);
         var strays = new List<string>();
+        var photos = new List<string>();
         foreach (var path in paths)
         {
             switch (MediaFiles.Classify(path))
@@ -104,13 +115,40 @@ public sealed class HostPanel : IFrameHook
                 case FileKind.Lyrics: Lyrics = Path.GetFullPath(path); break;
                 case FileKind.Template: OpenTemplate(path); break;
                 case FileKind.Video: Video.Choose(path); break;
+                case FileKind.Photo: photos.Add(path); break;
                 default: strays.Add(Path.GetFileName(path)); break;
             }
         }
         if (Song != song || Lyrics != lyrics)
             LoadSongAndLyrics();
+        if (photos.Count > 0)
+            OpenPhotos(photos);
         if (strays.Count > 0)
-            Status = "Not a song, lyrics or template: " + string.Join(", ", strays);
+            Status = "Not a song, lyrics, photo, video or template: " + string.Join(", ", strays);
+    }
+
+    /// <summary>One photo goes into the current theme; several cycle in a transition.</summary>
+    public void OpenPhotos(IReadOnlyList<string> paths)
+    {
+        var full = paths.Select(p => Path.GetFullPath(p)).ToList();
+        // "?" separates the photos in the app's message: such a path would arrive as two.
+        var unsendable = full.Where(p => p.Contains('?')).ToList();
+        full.RemoveAll(p => p.Contains('?'));
+        if (full.Count > 0)
+        {
+            Photos = full;
+            // The app leaves a shown video for the photos; so does the panel.
+            Video.Forget();
+            if (full.Count == 1)
+                Send("SelectImage", "ReceiveSelectedSingleImagePath", full[0]);
+            else
+                Send("SelectImage", "ReceiveSelectedMultipleImagePath", string.Join('?', full));
+            Status = full.Count == 1 ? $"Photo {Path.GetFileName(full[0])}"
+                : full.Count > TransitionPhotos ? $"{full.Count} photos: a transition shows the first {TransitionPhotos}"
+                : $"{full.Count} photos in a transition";
+        }
+        if (unsendable.Count > 0)
+            Status = "A photo's path cannot hold '?': " + string.Join(", ", unsendable.Select(Path.GetFileName));
     }
 
     /// <summary>One file, of a kind already known (a dialog for songs) or told by its name.</summary>
@@ -119,6 +157,11 @@ public sealed class HostPanel : IFrameHook
         if (kind == FileKind.Video)
         {
             Video.Choose(path);
+            return;
+        }
+        if (kind == FileKind.Photo)
+        {
+            OpenPhotos([path]);
             return;
         }
         if (kind == FileKind.Unknown || MediaFiles.Classify(path) != FileKind.Unknown)
@@ -137,7 +180,7 @@ public sealed class HostPanel : IFrameHook
 
     public void OpenProject(Project project)
     {
-        (Song, Lyrics) = (project.Song, project.Lyrics);
+        (Song, Lyrics, Photos) = (project.Song, project.Lyrics, project.Photos);
         Template = new TemplateEntry(project.Template, project.Blueprint);
         Gallery.Add(project.Template);
         foreach (var m in project.Messages())

@@ -6,8 +6,8 @@ using InputState = Versefold.Platform.Input.Input;
 namespace Versefold.Host;
 
 /// <summary>
-/// The host's panel beside the phone screen: the template gallery, song and lyrics, a path to type
-/// or files to drop, and the preview's panel buttons; over everything, the exit question. Drawn
+/// The host's panel beside the phone screen: the template gallery, song, lyrics, photos and video,
+/// paths to type or files to drop, and the preview's panel buttons; over everything, the exit question. Drawn
 /// each frame after the app's screen and worked with the pointer, immediate-mode style.
 /// </summary>
 public sealed class HostPanelView : IFrameHook
@@ -115,9 +115,11 @@ public sealed class HostPanelView : IFrameHook
 
     private float DrawSongAndLyrics(float x, float y, float w)
     {
-        y = Heading("Song, lyrics & video", x, y, w);
+        y = Heading("Song, lyrics, photos & video", x, y, w);
         y = FileRow("Song", Panel.Song, FileKind.Song, x, y, w);
         y = FileRow("Lyrics", Panel.Lyrics, FileKind.Lyrics, x, y, w);
+        var photos = Panel.Photos.Count switch { 0 => null, 1 => Panel.Photos[0], var n => $"{n} photos" };
+        y = FileRow("Photos", photos, FileKind.Photo, x, y, w);
         y = FileRow("Video", Panel.Video.Path, FileKind.Video, x, y, w);
         return Panel.Video.Path == null ? y : DrawTrim(x, y, w);
     }
@@ -186,11 +188,11 @@ public sealed class HostPanelView : IFrameHook
         if (_typing)
             Edit();
         _paint.RoundedRect(field, 10, _typing ? Raised : Surface);
-        var shown = _typed.Length == 0 && !_typing ? "type or paste a path" : _typed + (_typing && Blink ? "|" : "");
+        var shown = _typed.Length == 0 && !_typing ? "type or paste paths" : _typed.Replace("\n", "  ·  ") + (_typing && Blink ? "|" : "");
         _paint.Text(shown, new Rect(x + 12, y, field.Width - 24, field.Height), 15, _typed.Length == 0 && !_typing ? Faint : Ink);
         if (Button("open", new Rect(x + w - 74, y, 74, RowHeight - 6), "Open", _typed.Trim().Length > 0))
             OpenTyped();
-        _paint.Text("or drop files on the window", new Rect(x, y + RowHeight - 4, w, 22), 14, Faint);
+        _paint.Text("or drop files here, several photos at once", new Rect(x, y + RowHeight - 4, w, 22), 14, Faint);
         return y + RowHeight + 24;
     }
 
@@ -264,16 +266,19 @@ public sealed class HostPanelView : IFrameHook
 
     private void Edit()
     {
-        if (EditText(ref _typed))
+        if (EditText(ref _typed, lines: true))
             OpenTyped();
     }
 
     /// <summary>This frame's typing into <paramref name="text"/>; true when Enter was pressed.</summary>
-    private static bool EditText(ref string text)
+    /// <param name="lines">Keep the line breaks of pasted text (one path a line).</param>
+    private static bool EditText(ref string text, bool lines = false)
     {
         foreach (var c in InputState.TypedText)
             if (!char.IsControl(c))
                 text += c;
+            else if (lines && c == '\n' && text.Length > 0 && text[^1] != '\n')
+                text += '\n';
         if (InputState.KeyPressed("Backspace") && text.Length > 0)
             text = text[..^1];
         return InputState.KeyPressed("Enter") || InputState.KeyPressed("KpEnter");
@@ -281,16 +286,17 @@ public sealed class HostPanelView : IFrameHook
 
     private void OpenTyped()
     {
-        var path = _typed.Trim().Trim('"', '\'');
-        if (path.StartsWith("~/"))
-            path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), path[2..]);
-        if (File.Exists(path))
+        var paths = TypedPaths.Split(_typed);
+        var missing = paths.Where(p => !File.Exists(p)).ToList();
+        if (paths.Count == 0)
+            return;
+        if (missing.Count == 0)
         {
-            Panel.OpenAll([path]);
+            Panel.OpenAll(paths);
             _typed = "";
         }
         else
-            Panel.ShowStatus($"No file at {path}");
+            Panel.ShowStatus($"No file at {missing[0]}" + (missing.Count > 1 ? $" (and {missing.Count - 1} more)" : ""));
     }
 
     private void ReadPointer()

@@ -7,11 +7,13 @@ namespace Versefold.Host;
 
 /// <summary>
 /// The project the desktop opens when it is given none: a sample template with a song, its lyrics
-/// and a photo, all made on this machine the first time (build/sample/), never downloaded.
+/// and a photo, all made on this machine the first time (build/sample/), never downloaded. It opens
+/// as the phone app opens a single-image project, in one message.
 /// </summary>
 public static class SampleProject
 {
-    public const string PreferredTemplate = "NeonClub";
+    // Drawn over the user's picture; a black-background template would hide the photo.
+    public const string PreferredTemplate = "SunsetGlow";
 
     public static string Folder => Path.Combine(ContentPaths.Root, "build", "sample");
     public static string Song => Path.Combine(Folder, "song.mp3");
@@ -39,7 +41,7 @@ public static class SampleProject
         }
         EnsureMedia();
         using var pack = AssetArchive.Open(archive);
-        return new Project { Template = archive, Blueprint = pack.BlueprintNames.First(), Song = Song, Lyrics = Lyrics };
+        return new Project { Template = archive, Blueprint = pack.BlueprintNames.First(), Song = Song, Lyrics = Lyrics, Photos = [Photo] };
     }
 
     /// <summary>Synthesises the song, writes its lyrics and draws the photos, each when missing.</summary>

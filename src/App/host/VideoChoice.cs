@@ -67,6 +67,9 @@ public sealed class VideoChoice
         Send();
     }
 
+    /// <summary>The app went back to the photos by itself (photos were chosen).</summary>
+    public void Forget() => Path = null;
+
     /// <summary>Back to the photos.</summary>
     public void Clear()
     {

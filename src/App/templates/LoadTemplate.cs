@@ -227,6 +227,9 @@ public sealed partial class LoadTemplate : Component
     private IEnumerator StartAnimation()
     {
         yield return new WaitSeconds(StartDelay);
+        // A project's song decodes beside the template; started before it is in, the preview would stay silent.
+        while (IsSongLoading())
+            yield return null;
         // After a failed load there is no template: the lyrics have nothing to restart.
         Controller?.CurrentTemplate?.GetComponent<TemplateData>()?._myLyricSynchronizer?.RestartLyricAnimation();
         if (Music is { } music)
@@ -239,6 +242,10 @@ public sealed partial class LoadTemplate : Component
         isBundleLoading = false;
         IsDataLoading = false;
     }
+
+    private bool IsSongLoading() =>
+        SelectMusic.instance is { } music &&
+        (SceneObject.Engine.Routines.IsRunning(music, "LoadLyricalData") || SceneObject.Engine.Routines.IsRunning(music, "LoadAudio"));
 
     private static bool HasFields(string text, int count, string message)
     {

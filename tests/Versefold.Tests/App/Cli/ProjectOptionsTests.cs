@@ -1,4 +1,7 @@
 using Versefold.Cli;
+using Versefold.Host;
+using Versefold.Platform.Host;
+using Versefold.Templates;
 using Versefold.Tests.Platform.Archives;
 
 namespace Versefold.Tests.App.Cli;
@@ -41,6 +44,34 @@ public class ProjectOptionsTests : IDisposable
         Assert.Equal(("Second", 1500f, 4000.5f), (project.Blueprint, project.TrimStartMs, project.TrimEndMs));
     }
 
+    [Theory]
+    [InlineData("--photo", 1, "LoadAssetBundleWithSingleImageSongBundleLyricAndTemplate")]
+    [InlineData("--photos", 3, "LoadMultipleImagesSelectedByUser")]
+    public void A_preview_with_photos_opens_as_one_project_message_once_the_app_hands_over(string option, int count, string method)
+    {
+        var photos = Enumerable.Range(0, count).Select(i => Touch($"p{i}.jpg")).ToArray();
+        var project = ProjectOptions.Parse(Args(option, string.Join(',', photos)))!;
+        using var app = new AppFixture();
+        var sent = new List<HostMessage>();
+        app.Engine.Host.Handled += (m, _) => sent.Add(m);
+        app.Session.Host.StartupProject = Task.FromResult<Project?>(project);
+        app.Session.Boot("Splash");
+        app.Seconds(2.6f);
+
+        var opened = Assert.Single(sent, m => m.Receiver is "LoadTemplate" or "SelectMusic" or "SelectImage");
+        Assert.Equal(method, opened.Method);
+        var loader = LoadTemplate.instance!;
+        if (count == 1)
+        {
+            Assert.Equal(string.Join('?', photos[0], project.Song, project.Lyrics, project.Template, "First"), opened.Text);
+            Assert.Equal(opened.Text, loader.AllSingleImageData);
+        }
+        else
+            Assert.Equal((string.Join('?', photos), project.Template, "First"),
+                (loader.MultipleImageDataCollector!.Images, loader.MultipleImageDataCollector.TemplatePath, loader.MultipleImageDataCollector.PrefabName));
+        Assert.True(loader.IsDataLoading);
+    }
+
     [Fact]
     public void No_project_options_means_no_project()
     {
@@ -55,6 +86,8 @@ public class ProjectOptionsTests : IDisposable
     [InlineData("go together", "--trim", "0:10")]
     [InlineData("START below END", "--video", "@v.mp4", "--trim", "100:50")]
     [InlineData("needs a value", "--blueprint")]
+    [InlineData("holds a '?'", "--photo", "@what?.jpg")]
+    [InlineData("holds a '?'", "--blueprint", "First?Second")]
     public void Broken_project_options_are_usage_errors(string message, params string[] extra)
     {
         // "@name" is a file made for the case; a later --song replaces the good one.

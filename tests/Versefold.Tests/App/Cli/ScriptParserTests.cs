@@ -29,8 +29,21 @@ public class ScriptParserTests
         Assert.IsType<ScriptLine.Quit>(lines[^1]);
     }
 
+    [Fact]
+    public void A_drop_names_its_files_with_quotes_around_names_with_spaces()
+    {
+        var dir = Directory.CreateTempSubdirectory("vf-drop-").FullName;
+        var (a, b) = (Path.Combine(dir, "my photo.jpg"), Path.Combine(dir, "b.jpg"));
+        File.WriteAllText(a, "x");
+        File.WriteAllText(b, "x");
+        var drop = Assert.IsType<ScriptLine.Drop>(ScriptParser.Parse($"drop '{a}' {b}", "s.txt").Single());
+        Assert.Equal([a, b], drop.Paths);
+        Directory.Delete(dir, true);
+    }
+
     [Theory]
     [InlineData("wait", "s.txt:1: usage: wait SECONDS")]
+    [InlineData("drop", "s.txt:1: usage: drop FILE")]
     [InlineData("frames 3\nwait soon", "s.txt:2: 'soon' is not a non-negative number")]
     [InlineData("\n\nexplode now", "s.txt:3: unknown command 'explode'")]
     [InlineData("send OnlyReceiver", "s.txt:1: send needs")]

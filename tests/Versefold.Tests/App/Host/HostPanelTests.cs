@@ -50,6 +50,35 @@ public class HostPanelTests : IDisposable
         Assert.Equal((song, lyrics), (Panel.Song, Panel.Lyrics));
     }
 
+    [Theory]
+    [InlineData(1, "ReceiveSelectedSingleImagePath", "Photo p0.jpg")]
+    [InlineData(3, "ReceiveSelectedMultipleImagePath", "3 photos in a transition")]
+    [InlineData(8, "ReceiveSelectedMultipleImagePath", "8 photos: a transition shows the first 6")]
+    public void Photos_dropped_together_are_one_choice_in_their_order(int count, string method, string status)
+    {
+        var song = File("song.mp3");
+        var lyrics = File("song.json", "{}");
+        var photos = Enumerable.Range(0, count).Select(i => File($"p{i}.jpg")).ToArray();
+        Input.QueueDrop([photos[0], song, .. photos[1..], lyrics]);
+        _p.Frames();
+        Assert.Equal(
+            [new HostMessage("SelectMusic", "LoadMyLyricsAndSong", song + "?" + lyrics), new HostMessage("SelectImage", method, string.Join('?', photos))],
+            _sent);
+        Assert.Equal(photos, Panel.Photos);
+        Assert.Equal(status, Panel.Status);
+    }
+
+    [Fact]
+    public void A_photo_whose_path_holds_a_question_mark_is_not_sent_and_the_others_still_are()
+    {
+        var odd = File("what?.png");
+        var good = File("fine.PNG");
+        Panel.OpenAll([odd, good]);
+        _p.Frames();
+        Assert.Equal(new HostMessage("SelectImage", "ReceiveSelectedSingleImagePath", good), _sent.Single());
+        Assert.Equal("A photo's path cannot hold '?': what?.png", Panel.Status);
+    }
+
     [Fact]
     public void A_song_alone_waits_for_its_lyrics_and_a_stray_file_is_only_named()
     {

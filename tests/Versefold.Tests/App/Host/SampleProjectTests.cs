@@ -11,11 +11,14 @@ public class SampleProjectTests
     public void The_desktop_opens_the_sample_project_once_the_splash_hands_over_and_it_plays()
     {
         var project = SampleProject.Create()!;
-        Assert.Equal("Neon Club", project.Blueprint);
+        Assert.Equal("Sunset Glow", project.Blueprint);
         Assert.True(File.Exists(project.Song) && File.Exists(project.Lyrics) && File.Exists(SampleProject.Photo));
+        Assert.Equal([SampleProject.Photo], project.Photos);
         Assert.NotEmpty(LyricsDocument.Load(project.Lyrics)._LyricalContent);
 
         using var app = new AppFixture();
+        var sent = new List<Versefold.Platform.Host.HostMessage>();
+        app.Engine.Host.Handled += (m, _) => sent.Add(m);
         app.Session.Host.StartupProject = Task.Run(SampleProject.Create);
         app.Session.Boot("Splash");
         app.Seconds(2.6f);
@@ -35,5 +38,9 @@ public class SampleProjectTests
         Assert.True(sync.IsLyricalAnimationStarted);
         Assert.Equal(project.Song, Versefold.Shell.ExportController.instance!.AudioPath);
         Assert.Equal(project.Template + "?" + project.Blueprint, app.Session.Host.Panel.Template!.Message);
+        var opened = sent.Single(m => m.Receiver == "LoadTemplate");
+        Assert.Equal("LoadAssetBundleWithSingleImageSongBundleLyricAndTemplate", opened.Method);
+        Assert.Equal(string.Join('?', SampleProject.Photo, project.Song, project.Lyrics, project.Template, project.Blueprint), opened.Text);
+        Assert.True(SettingController.instance._ImageParent!.ActiveSelf);
     }
 }

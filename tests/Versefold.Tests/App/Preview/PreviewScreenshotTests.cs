@@ -23,13 +23,15 @@ public class PreviewScreenshotTests
         using var p = new PreviewApp();
         p.App.Engine.HasGraphics = true;
 
-        // The song is loaded as a project loads it, unheard until the template starts it: what the mix
+        // The song and the photo are loaded as a project loads them, the song unheard until the template starts it: what the mix
         // has heard before steers the beat detection, and from the template's placement on every
         // frame is then the same on every run.
         p.Loader.IsDataLoading = true;
         p.App.Engine.TimeScale = 1f;
         Versefold.Media.SelectMusic.instance!.GetSelectedMusicPath(project.Song, project.Lyrics, false);
         p.RunUntil(() => p.Session.AudioPath == project.Song, "the song");
+        Versefold.Media.SelectImage.instance!.GetSelectedImgPath(project.Photos.Single(), false);
+        p.RunUntil(() => p.Session._UserImage != null, "the photo");
         p.AlignToMixBlock();
         p.Send("LoadTemplate", "LoadMySingleTemplate", project.Template + "?" + project.Blueprint);
         p.StepSlowlyUntil(() => p.Controller.CurrentTemplate != null);
