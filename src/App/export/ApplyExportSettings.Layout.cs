@@ -1,4 +1,5 @@
 using System.Numerics;
+using Versefold.Media;
 using Versefold.Platform.Core;
 using Versefold.Templates;
 
@@ -30,6 +31,16 @@ public sealed partial class ApplyExportSettings
         {
             Log.Info("Exception In Generate Single Image Or Multiple Image Transition === " + e.Message);
         }
+    }
+
+    private void ShowPhotos(SceneObject transition)
+    {
+        var manager = transition.GetComponent<MultipleImageManager>()!;
+        var photos = Session._UserImages;
+        for (var i = 0; i < manager._ImageData.Count; i++)
+            foreach (var image in manager._ImageData[i]._Image)
+                image.Sprite = photos[i];
+        manager.setup(ManageTransaction(photos.Count, _Audio!.clip!));
     }
 
     private static void ShowPhoto(SceneObject theme)

@@ -58,6 +58,10 @@ public sealed partial class ApplyExportSettings : Component
     /// </summary>
     public Camera? OverlayCamera;
 
+    /// <summary>The size of the authored target, shown and recorded at export width 1080.</summary>
+    public System.Numerics.Vector2 _AuthoredTargetSize = new(1080, 1920);
+
+    public RenderTexture? _Portrait_1080;
     public RenderTexture? _Portrait_720;
     public RenderTexture? _Portrait_480;
     public RenderTexture? _Portrait_360;
@@ -73,7 +77,12 @@ public sealed partial class ApplyExportSettings : Component
 
     private static ExportController Session => ExportController.instance!;
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        _Portrait_1080 = new RenderTexture((int)_AuthoredTargetSize.X, (int)_AuthoredTargetSize.Y, DepthBuffer) { Name = "export authored" };
+        ShowTarget(_Portrait_1080);
+    }
 
     public override void Start()
     {
@@ -94,7 +103,7 @@ public sealed partial class ApplyExportSettings : Component
 
     public override void OnDestroy()
     {
-        foreach (var target in new[] { _Portrait_720, _Portrait_480, _Portrait_360 })
+        foreach (var target in new[] { _Portrait_1080, _Portrait_720, _Portrait_480, _Portrait_360 })
             target?.Dispose();
     }
 
@@ -327,13 +336,16 @@ public sealed partial class ApplyExportSettings : Component
     /// The template's cameras draw into the export target, over the photo or video (as in the
     /// preview) unless the template has its own black background.
     /// </summary>
+    /// <remarks>At 1080 the cameras keep their blueprint targets.</remarks>
     private void AimCameras(TemplateData? data)
     {
-        if (data == null || TargetFor(Session.QualityWidth) is not { } target)
+        if (data == null)
             return;
+        var target = TargetFor(Session.QualityWidth);
         foreach (var camera in data._Cameras)
         {
-            camera.TargetTexture = target;
+            if (target != null)
+                camera.TargetTexture = target;
             if (!data.IsBlackBackgroundTheme)
                 camera.ClearFlags = CameraClearFlags.Nothing;
         }
