@@ -74,10 +74,7 @@ public sealed class ExportApp : IDisposable
 
     public IEnumerable<HostCallRecord> Calls(string name) => Host.Calls.Calls.Where(c => c.Call == name);
 
-    /// <summary>
-    /// Runs frames, committing a black frame to the recorder on each while it records (the headless
-    /// engine draws nothing), with real time passing so the encoder's finish can arrive.
-    /// </summary>
+    /// <summary>Runs frames, with real time passing once the recording is finishing so its result can arrive.</summary>
     public void RunUntil(Func<bool> done, float maxSeconds = 20f)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -85,16 +82,9 @@ public sealed class ExportApp : IDisposable
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(maxSeconds), "not reached in time");
             Frames();
-            FeedFrame();
             if (Driver is not { IsRecording: true })
                 Thread.Sleep(2);
         }
-    }
-
-    private void FeedFrame()
-    {
-        if (ReplayCam.instance is { IsRecording: true, videoRecorder: { IsRecording: true } recorder, recordingClock: { } clock })
-            recorder.CommitFrame(new byte[recorder.Settings.FrameBytes], bottomUp: true, clock.Now);
     }
 
     public void Dispose()
