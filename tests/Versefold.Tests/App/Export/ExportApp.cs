@@ -56,6 +56,7 @@ public sealed class ExportApp : IDisposable
     public ApplyExportSettings Export => ApplyExportSettings.instance!;
     public ReplayCam Driver => ReplayCam.instance!;
     public ExportController Session => ExportController.instance!;
+    public AddAudioLoding AddAudioLoding => AddAudioLoding.instance!;
     public DesktopHost Host => App.Session.Host;
     public IReadOnlyList<string> LogLines => App.LogLines;
 
