@@ -242,8 +242,18 @@ public sealed partial class ReplayCam : Component
         }
         if (_cancelled || result.Cancelled)
             return;
-        FailureMessage = "The video could not be made: " + result.Error;
+        GiveUp(result.Error ?? "the recording failed");
+    }
+
+    /// <summary>
+    /// Ends an export that cannot be made: whatever was written is deleted and nothing is
+    /// published, the user is told why, and the preview comes back.
+    /// </summary>
+    public void GiveUp(string reason)
+    {
+        FailureMessage = "The video could not be made: " + reason;
         Log.Info(FailureMessage);
+        Abandon();
         StopInputs();
         ShowToast.instance?.showToastOnUiThread(FailureMessage);
         ReturnToPreview();

@@ -142,3 +142,50 @@ public class ExportSetUpTests
         public int GetHashCode(float f) => 0;
     }
 }
+
+/// <summary>An export over the user's video: the surfaces, fit and filters, and the rebuild once the first frame is there.</summary>
+public sealed class VideoExportTests : IDisposable
+{
+    private readonly Tests.Platform.Video.VideoClips _clips = new();
+
+    public void Dispose() => _clips.Dispose();
+
+    [Fact]
+    public void The_video_surfaces_take_the_users_fit_and_filters_and_the_template_is_built_once_its_first_frame_is_there()
+    {
+        var video = _clips.Pattern(160, 90, 2);
+        using var x = new ExportApp(360, songSeconds: 2f, fill: s =>
+        {
+            s.IsSelectedVideo = true;
+            s.OriginalVidePath = video;
+            (s.videoStartTime, s.videoEndTime) = (200f, 1500f);
+            s._ScaleMode = "ScaleAndCrop";
+            s._VideoRendererHeightWight = new(1280, 720);
+            s._VideoRendererBackHeightWight = new(720, 1280);
+            s._VideoRendererBackScale = new(1.2f, 1.2f, 1f);
+            (s.Transparensy, s.Grayscale) = (300f, 0.6f);
+        });
+        x.Frames();
+        var e = x.Export;
+        // On the fixed step the player waits for its first frame, so it is there in the first frame.
+        var ready = x.LogLines.ToList().IndexOf("FirstFrameReady");
+        Assert.InRange(ready, 0, x.LogLines.ToList().IndexOf("Template Instantiated : Tiny"));
+        Assert.NotNull(e.CurrentTemplate);
+        Assert.False(e._ImageObject!.ActiveSelf);
+        Assert.True(e._VideoObject!.ActiveSelf && e.VCR!.ActiveSelf && e.mediaPlayer!.ActiveSelf);
+        Assert.Equal((false, true, false), (e._SetOriginal!.SceneObject.ActiveSelf, e._SetFitTOScale!.SceneObject.ActiveSelf, e._SetStretch!.SceneObject.ActiveSelf));
+        Assert.Equal(new System.Numerics.Vector2(1280, 720), e._SetFitTOScale.RectTransform!.SizeDelta);
+        Assert.Equal(new System.Numerics.Vector2(720, 1280), e._VideoRendererBack!.RectTransform!.SizeDelta);
+        Assert.Equal(new System.Numerics.Vector3(1.2f, 1.2f, 1f), e._VideoRendererBack.RectTransform.LocalScale);
+        Assert.Equal(44 / 255f, e.BlackImage!.Color.A, 1e-4f);
+        Assert.All(new[] { e._VideoRendererBack, e._SetOriginal, e._SetFitTOScale, e._SetStretch },
+            s => Assert.Equal(0.6f, s.GetComponent<Versefold.Platform.UI.Effects.UIToneEffect>()!.ToneLevel));
+        var vcr = e.VCR.GetComponent<Versefold.Media.VCR>()!;
+        Assert.Equal((200f, 1500f), (vcr.videoStartTime, vcr.videoEndTime));
+        Assert.NotNull(e._SetFitTOScale.Texture);
+        Assert.Same(e._SetFitTOScale.Texture, e._VideoRendererBack.Texture);
+        x.Seconds(0.25f);
+        Assert.True(x.Driver.IsRecording);
+        Assert.Empty(e.SingleOrMultiImageTransition!.Children);
+    }
+}

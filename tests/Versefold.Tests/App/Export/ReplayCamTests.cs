@@ -210,6 +210,34 @@ public class ReplayCamTests
         }
     }
 
+    [Theory]
+    [InlineData("no song", "there is no song")]
+    [InlineData("a video that cannot be played", "the video could not be played")]
+    public void An_export_that_cannot_start_says_why_and_gives_the_preview_back_instead_of_waiting_forever(string what, string reason)
+    {
+        var notAVideo = Path.Combine(Path.GetTempPath(), $"vf-not-a-video-{Guid.NewGuid():N}.mp4");
+        File.WriteAllText(notAVideo, "this is text");
+        try
+        {
+            using var x = new ExportApp(360, fill: s =>
+            {
+                if (what == "no song")
+                    s.audioClip = null;
+                else
+                    (s.IsSelectedVideo, s.OriginalVidePath, s._ScaleMode) = (true, notAVideo, "ScaleToFit");
+            });
+            x.RunUntil(() => x.App.Engine.Scenes.ActiveScene == "PreviewScreen", maxSeconds: 15);
+            Assert.StartsWith("The video could not be made: " + reason, x.Driver.FailureMessage);
+            x.Host.UiThread.Drain();
+            Assert.Contains(x.Driver.FailureMessage, x.Host.Toasts.Shown);
+            Assert.Empty(x.Calls("createVideo").Concat(x.Calls("WithAudiocreateVideo")));
+        }
+        finally
+        {
+            File.Delete(notAVideo);
+        }
+    }
+
     private static void RunToPercent(ExportApp x, int percent)
     {
         while (x.Export.FinalPercentage < percent)
