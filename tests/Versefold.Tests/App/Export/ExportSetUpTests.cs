@@ -1,6 +1,7 @@
 using AudioSynchronizer;
 using Versefold.Export;
 using Versefold.Platform.Core;
+using Versefold.Platform.Graphics;
 using Versefold.Platform.Scenes;
 
 namespace Versefold.Tests.App.Export;
@@ -187,5 +188,63 @@ public sealed class VideoExportTests : IDisposable
         x.Seconds(0.25f);
         Assert.True(x.Driver.IsRecording);
         Assert.Empty(e.SingleOrMultiImageTransition!.Children);
+    }
+}
+
+/// <summary>The user's photos in the rebuilt export: one photo in its theme, several in their transition.</summary>
+public class PhotoLayoutTests
+{
+    private const string Theme = """
+        {"name": "Card", "root": {"name": "Card", "rect": "stretch", "components": [
+          {"kind": "ThemeData", "_ImageLists": [{"_Images": [{"ref": "a"}, {"ref": "b"}]}, {"_Images": [{"ref": "c"}]}]}],
+         "children": [
+          {"name": "A", "rect": "stretch", "components": [{"kind": "Image", "id": "a"}]},
+          {"name": "B", "rect": "stretch", "components": [{"kind": "Image", "id": "b"}]},
+          {"name": "C", "rect": "stretch", "components": [{"kind": "Image", "id": "c"}]}]}}
+        """;
+
+    private const string Transition = """
+        {"name": "Slides", "root": {"name": "Slides", "rect": "stretch", "components": [
+          {"kind": "MultipleImageManager", "_ImageData": [{"_Image": [{"ref": "p0"}]}, {"_Image": [{"ref": "p1"}, {"ref": "p1b"}]}, {"_Image": [{"ref": "p2"}]}]}],
+         "children": [
+          {"name": "P0", "rect": "stretch", "components": [{"kind": "Image", "id": "p0"}]},
+          {"name": "P1", "rect": "stretch", "components": [{"kind": "Image", "id": "p1"}]},
+          {"name": "P1b", "rect": "stretch", "components": [{"kind": "Image", "id": "p1b"}]},
+          {"name": "P2", "rect": "stretch", "components": [{"kind": "Image", "id": "p2"}]}]}}
+        """;
+
+    private static Sprite Photo(int size) => Sprite.Whole(new Texture2D(size, size));
+
+    [Fact]
+    public void One_photo_fills_every_slot_of_its_theme()
+    {
+        var photo = Photo(8);
+        using var x = new ExportApp(fill: s =>
+        {
+            s._CurrentSingleMultipleTransaction = BlueprintReader.Parse(Theme, s.SceneObject.Engine.Kinds, "theme", reachesScene: false);
+            s._UserImage = photo;
+        });
+        x.Frames();
+        var theme = x.Export.SingleOrMultiImageTransition!.Children.Single();
+        Assert.True(x.Export._ImageObject!.ActiveSelf);
+        Assert.All(theme.GetComponentsInChildren<Versefold.Platform.UI.Image>(), i => Assert.Same(photo, i.Sprite));
+    }
+
+    [Fact]
+    public void Three_photos_over_a_90_second_song_go_slot_by_slot_and_set_the_slideshow_to_30_seconds_each()
+    {
+        var photos = new[] { Photo(4), Photo(5), Photo(6) };
+        using var x = new ExportApp(songSeconds: 90f, fill: s =>
+        {
+            s._CurrentSingleMultipleTransaction = BlueprintReader.Parse(Transition, s.SceneObject.Engine.Kinds, "transition", reachesScene: false);
+            s._IsMultiTransaction = true;
+            s._UserImages = photos.ToList();
+        });
+        x.Frames();
+        var slides = x.Export.SingleOrMultiImageTransition!.Children.Single().GetComponent<Versefold.Media.MultipleImageManager>()!;
+        Assert.Equal([[photos[0]], [photos[1], photos[1]], [photos[2]]], slides._ImageData.Select(d => d._Image.Select(i => i.Sprite).ToArray()));
+        Assert.True(slides.DataReceived);
+        Assert.Equal((3, 90f, 30f), (slides._imageManager._TotalImages, slides._imageManager.clipLength, slides._imageManager.distance));
+        x.Driver.CancelRecording();
     }
 }
