@@ -25,7 +25,7 @@ public class NoticesTests
     }
 
     [Fact]
-    public void A_clipboard_text_reaches_the_desktop_clipboard_and_is_shown()
+    public void A_clipboard_text_reaches_the_desktop_clipboard_and_the_clipboard_routine_also_shows_it()
     {
         using var app = new AppFixture();
         app.Session.Boot("Splash");
@@ -33,7 +33,13 @@ public class NoticesTests
         app.Frames();
         app.Session.Host.UiThread.Drain();
         Assert.Equal("Err 2 : not a picture", app.Session.Host.Clipboard.Text);
-        Assert.Equal(["Err 2 : not a picture"], app.Session.Host.Toasts.Shown);
+        Assert.Empty(app.Session.Host.Toasts.Shown);
+
+        ShowToast.instance!.input = "copied";
+        ShowToast.instance.CopyToClipboard();
+        app.Session.Host.UiThread.Drain();
+        Assert.Equal("copied", app.Session.Host.Clipboard.Text);
+        Assert.Equal(["copied"], app.Session.Host.Toasts.Shown);
     }
 
     [Fact]
