@@ -115,15 +115,23 @@ public sealed class CaptureDrawingTests
             Draw2D.Quad(null, new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), new(0, 0, 1, 1), colour);
     }
 
+    private sealed class Player : Versefold.Platform.Interop.INativeClass
+    {
+        private readonly Versefold.Platform.Interop.NativeObject _activity = new();
+        public object? CallStatic(string method, object?[] args) => throw new Versefold.Platform.Interop.NativeException(method);
+        public object? GetStatic(string field) => _activity;
+    }
+
     [Fact]
-    public async Task Captured_textures_are_recorded_the_right_way_up()
+    public void Captured_textures_are_recorded_the_right_way_up()
     {
         Tests.Platform.Rendering.GraphicsWindow.Require();
         using var fx = new Tests.Platform.EngineFixture();
         var folder = Directory.CreateTempSubdirectory("vf-capture-").FullName;
         Versefold.Platform.Interop.NativeInterop.Clear();
-        using var host = new DesktopHost(fx.Engine);
-        host.Install();
+        var capturing = new CapturingClass();
+        Versefold.Platform.Interop.NativeInterop.Register(Capture.CapturingClass.Replace('/', '.'), capturing);
+        Versefold.Platform.Interop.NativeInterop.Register(Versefold.Platform.Interop.NativeInterop.PlayerClass, new Player());
         try
         {
             fx.Engine.HasGraphics = true;
@@ -137,7 +145,8 @@ public sealed class CaptureDrawingTests
             for (var i = 0; i < 10; i++)
                 fx.Engine.Step(1f / 30);
             capture.StopCapturing();
-            await host.Capturing.Made.Single().Recorder!.Completion.WaitAsync(TimeSpan.FromSeconds(20));
+            // Waited for on this thread: the GL context belongs to it.
+            SpinWait.SpinUntil(() => capturing.Made.Single().Recorder!.Completion.IsCompleted, TimeSpan.FromSeconds(20));
 
             var frames = MediaProbe.Frames(Path.Combine(folder, "halves.mp4"), 64, 64);
             Assert.Equal(10, frames.Count);
