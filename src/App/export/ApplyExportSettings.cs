@@ -225,8 +225,7 @@ public sealed partial class ApplyExportSettings : Component
         var row = Array.IndexOf(new[] { 720, 480, 360 }, width);
         if (row < 0)
             return;
-        // The app's screen takes the canvas size; a desktop host's panel beside it keeps its width.
-        Screen.SetResolution((int)sizes[row].X + Display.ReservedRight, (int)sizes[row].Y, true);
+        Screen.SetResolution((int)sizes[row].X, (int)sizes[row].Y, true);
         Log.Info($"Screen Size : {Screen.Width} x {Screen.Height}");
         var target = TargetFor(width)!;
         if (ReplayCam.instance is { } driver)
