@@ -1,0 +1,82 @@
+using Versefold.Platform.Core;
+
+namespace Versefold.Host;
+
+/// <summary>
+/// The current export as the host follows it: its stage, its progress, the finished files the app
+/// handed over (by file name, as the gallery call names them), where it was published or why it
+/// failed. Read by the host's panel and the export command; changed on the frame thread.
+/// </summary>
+public sealed class ExportWatch
+{
+    private readonly Dictionary<string, string> _ready = new(StringComparer.Ordinal);
+
+    public ExportStage Stage { get; private set; }
+
+    /// <summary>Reads the app's progress in whole percent; 0 until an export screen reports it.</summary>
+    public Func<int> ProgressSource { get; set; } = () => 0;
+
+    public int Percent => Stage == ExportStage.Recording ? Math.Clamp(ProgressSource(), 0, 100) : Stage is ExportStage.None or ExportStage.Cancelled ? 0 : 100;
+
+    /// <summary>The video's path in the gallery, once published.</summary>
+    public string? PublishedPath { get; private set; }
+
+    /// <summary>What went wrong, for the user; null unless <see cref="Stage"/> is Failed.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Raised on every change of stage.</summary>
+    public event Action<ExportStage>? Changed;
+
+    public bool IsRunning => Stage is ExportStage.Recording or ExportStage.AddingAudio or ExportStage.Ready or ExportStage.Publishing;
+
+    public void Begin()
+    {
+        (PublishedPath, Failure) = (null, null);
+        Move(ExportStage.Recording);
+    }
+
+    public void AddingAudio() => Move(ExportStage.AddingAudio);
+
+    /// <summary>A complete file in the app's folder, waiting for the gallery call.</summary>
+    public void Ready(string fileName, string path)
+    {
+        _ready[fileName] = path;
+        Move(ExportStage.Ready);
+    }
+
+    /// <summary>The complete file handed over under <paramref name="fileName"/>, or null.</summary>
+    public string? ReadyFile(string fileName) => _ready.GetValueOrDefault(fileName);
+
+    public void Publishing() => Move(ExportStage.Publishing);
+
+    public void Published(string fileName, string path)
+    {
+        _ready.Remove(fileName);
+        PublishedPath = path;
+        Move(ExportStage.Published);
+    }
+
+    public void Fail(string message)
+    {
+        Failure = message;
+        Move(ExportStage.Failed);
+    }
+
+    public void Cancelled() => Move(ExportStage.Cancelled);
+
+    /// <summary>Back at the preview: a finished or abandoned export is behind us.</summary>
+    public void Reset()
+    {
+        if (!IsRunning)
+            Move(ExportStage.None);
+    }
+
+    private void Move(ExportStage stage)
+    {
+        if (stage == Stage)
+            return;
+        Stage = stage;
+        Log.Info("host: export " + stage.ToString().ToLowerInvariant());
+        Changed?.Invoke(stage);
+    }
+}
