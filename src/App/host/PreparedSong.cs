@@ -57,9 +57,10 @@ public sealed class PreparedSong
         return ParseSeconds(length) is > 0 ? null : $"'{length}' is not a song length in seconds";
     }
 
-    /// <summary>The app writes the length in its own culture's form; either form is read.</summary>
-    private static double? ParseSeconds(string text) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) ? s
-        : double.TryParse(text, NumberStyles.Float, CultureInfo.CurrentCulture, out s) && double.IsFinite(s) ? s
-        : null;
+    /// <summary>The app writes the length in its own culture's form: "40.5" or "40,5".</summary>
+    private static double? ParseSeconds(string text)
+    {
+        var point = text.Count(c => c == ',') == 1 && !text.Contains('.') ? text.Replace(',', '.') : text;
+        return double.TryParse(point, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) ? s : null;
+    }
 }
