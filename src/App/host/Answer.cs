@@ -8,7 +8,7 @@ public static class Answer
     /// <summary>The file is complete at <paramref name="path"/>; the app goes on to the gallery.</summary>
     public static void Ready(DesktopHost host, string fileName, string path)
     {
-        host.Export.Ready(fileName, path);
+        host.CurrentExport.Ready(fileName, path);
         host.Send(Receiver, "addAudioSuccess", fileName);
     }
 
@@ -17,7 +17,7 @@ public static class Answer
     {
         var message = $"{what}: {why}";
         host.Notify(message);
-        host.Export.Fail(message);
+        host.CurrentExport.Fail(message);
         host.Send(Receiver, "addAudioFail", why);
     }
 }

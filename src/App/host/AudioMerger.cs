@@ -42,7 +42,7 @@ public sealed class AudioMerger
             return;
         }
         var (song, folder, name) = (args[0], args[1], args[2]);
-        _host.Export.AddingAudio();
+        _host.CurrentExport.AddingAudio();
         _host.Work.Start(cancel => Merge(song, folder, name, cancel),
             path => Answer.Ready(_host, name, path),
             message => Answer.Fail(_host, "The song could not be added to the video", message));

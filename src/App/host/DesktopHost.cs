@@ -27,7 +27,7 @@ public sealed class DesktopHost : IDisposable
         _ = new AudioMerger(this);
         _ = new WithAudioVideo(this);
         _ = new GalleryPublisher(this);
-        HostClass.Handle("hideUIWhenRecord", _ => Export.Begin());
+        HostClass.Handle("hideUIWhenRecord", _ => CurrentExport.Begin());
     }
 
     private string? _galleryPath;
@@ -47,7 +47,7 @@ public sealed class DesktopHost : IDisposable
     public HostWork Work { get; } = new();
 
     /// <summary>The export under way, from hideUIWhenRecord to the gallery.</summary>
-    public ExportWatch Export { get; } = new();
+    public ExportWatch CurrentExport { get; } = new();
 
     public VideoGallery Gallery { get; }
     public ExportCancel Cancel { get; }

@@ -47,11 +47,11 @@ public sealed class ExportCancel
 
     public void Cancel()
     {
-        if (_host.Export.Stage is ExportStage.Published or ExportStage.None)
+        if (_host.CurrentExport.Stage is ExportStage.Published or ExportStage.None)
             return;
         Log.Info("host: the export is cancelled");
         CancelRecording();
-        _host.Export.Cancelled();
+        _host.CurrentExport.Cancelled();
         BackToPreview();
         _host.Notify("Export cancelled");
     }

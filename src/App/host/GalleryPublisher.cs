@@ -21,18 +21,18 @@ public sealed class GalleryPublisher
     private void OnRefresh(string[] args)
     {
         var name = args.Length > 0 ? args[0] : "";
-        if (_host.Export.ReadyFile(name) is not { } source)
+        if (_host.CurrentExport.ReadyFile(name) is not { } source)
         {
-            if (_host.Export.Stage != ExportStage.Published)
+            if (_host.CurrentExport.Stage != ExportStage.Published)
                 Fail($"no finished video named '{name}' was handed over");
             return;
         }
-        _host.Export.Publishing();
+        _host.CurrentExport.Publishing();
         var gallery = _host.GalleryPath;
         _host.Work.Start(_ => Publish(source, gallery),
             path =>
             {
-                _host.Export.Published(name, path);
+                _host.CurrentExport.Published(name, path);
                 _host.Gallery.Refresh();
                 _host.Notify("Saved to " + path);
             },
@@ -43,7 +43,7 @@ public sealed class GalleryPublisher
     {
         var message = "The video could not be saved to the gallery: " + why;
         _host.Notify(message);
-        _host.Export.Fail(message);
+        _host.CurrentExport.Fail(message);
     }
 
     /// <summary>Moves <paramref name="source"/> into <paramref name="gallery"/>; returns its new path.</summary>

@@ -17,7 +17,7 @@ public sealed class VideoGallery
         _host = host;
         host.HostClass.Handle("LoadVideo", _ =>
         {
-            host.Export.Reset();
+            host.CurrentExport.Reset();
             Refresh();
         });
     }

@@ -25,7 +25,7 @@ public sealed class WithAudioVideo
             return;
         }
         var (folder, name) = (args[0], args[1]);
-        _host.Export.AddingAudio();
+        _host.CurrentExport.AddingAudio();
         _host.Work.Start(_ => Check(folder, name),
             path => Answer.Ready(_host, name, path),
             message => Answer.Fail(_host, "The video cannot be published", message));

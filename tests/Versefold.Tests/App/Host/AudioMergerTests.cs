@@ -34,7 +34,7 @@ public class AudioMergerTests : IDisposable
         Assert.Equal("aac", sound.Codec);
         Assert.InRange(sound.Duration, audioSeconds - 0.05, audioSeconds + 0.05);
         Assert.Equal([video], Directory.GetFiles(_h.DataFolder)); // nothing temporary left behind
-        Assert.Equal((ExportStage.Ready, video), (_h.Host.Export.Stage, _h.Host.Export.ReadyFile("Versefold-231226-101500.mp4")));
+        Assert.Equal((ExportStage.Ready, video), (_h.Host.CurrentExport.Stage, _h.Host.CurrentExport.ReadyFile("Versefold-231226-101500.mp4")));
     }
 
     public static TheoryData<string, string> Failures => new()
@@ -74,8 +74,8 @@ public class AudioMergerTests : IDisposable
         {
             FfmpegTools.Ffmpeg = ffmpeg;
         }
-        Assert.Contains(said, _h.Host.Export.Failure);
-        Assert.Equal(ExportStage.Failed, _h.Host.Export.Stage);
+        Assert.Contains(said, _h.Host.CurrentExport.Failure);
+        Assert.Equal(ExportStage.Failed, _h.Host.CurrentExport.Stage);
         Assert.StartsWith("The song could not be added to the video: ", _h.Host.Toasts.Shown[^1]);
         Assert.Equal(original, File.ReadAllBytes(video));
         Assert.Equal([video], Directory.GetFiles(_h.DataFolder));

@@ -15,10 +15,10 @@ public class ExportHandOffTests : IDisposable
     {
         var video = _h.Recording("Versefold-231226-101500.mp4", 0.5, withAudio: true);
         HostCalls.Call("WithAudiocreateVideo", _h.DataFolder, "Versefold-231226-101500.mp4");
-        Assert.Equal(ExportStage.AddingAudio, _h.Host.Export.Stage);
+        Assert.Equal(ExportStage.AddingAudio, _h.Host.CurrentExport.Stage);
 
         Assert.Equal("addAudioSuccess", _h.AwaitAnswers().Single().Method);
-        Assert.Equal(video, _h.Host.Export.ReadyFile("Versefold-231226-101500.mp4"));
+        Assert.Equal(video, _h.Host.CurrentExport.ReadyFile("Versefold-231226-101500.mp4"));
     }
 
     [Theory]
@@ -38,7 +38,7 @@ public class ExportHandOffTests : IDisposable
 
         Assert.Equal("addAudioFail", _h.AwaitAnswers().Single().Method);
         Assert.Contains(said, _h.Host.Toasts.Shown[^1]);
-        Assert.Null(_h.Host.Export.ReadyFile("Versefold-231226-101500.mp4"));
+        Assert.Null(_h.Host.CurrentExport.ReadyFile("Versefold-231226-101500.mp4"));
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public class ExportHandOffTests : IDisposable
     [Fact]
     public void An_export_is_followed_from_hiding_the_controls_to_the_preview_coming_back()
     {
-        var watch = _h.Host.Export;
+        var watch = _h.Host.CurrentExport;
         var progress = 0;
         watch.ProgressSource = () => progress;
         HostCalls.Call("hideUIWhenRecord");
@@ -101,10 +101,10 @@ public class ExportHandOffTests : IDisposable
         HostCalls.Call("BackClickFromExport");
         Assert.True(_h.Host.Cancel.Question);
         _h.Host.Cancel.Answer(cancel: false);
-        Assert.Equal((0, ExportStage.Recording), (cancelled, _h.Host.Export.Stage));
+        Assert.Equal((0, ExportStage.Recording), (cancelled, _h.Host.CurrentExport.Stage));
 
         HostCalls.Call("BackClickFromExport");
         _h.Host.Cancel.Answer(cancel: true);
-        Assert.Equal((1, 1, ExportStage.Cancelled), (cancelled, back, _h.Host.Export.Stage));
+        Assert.Equal((1, 1, ExportStage.Cancelled), (cancelled, back, _h.Host.CurrentExport.Stage));
     }
 }

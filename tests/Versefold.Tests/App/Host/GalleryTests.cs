@@ -23,7 +23,7 @@ public class GalleryTests : IDisposable
     private void Publish(string name)
     {
         HostCalls.Call("RefressGellary", name);
-        _h.Until(() => _h.Host.Export.Stage is ExportStage.Published or ExportStage.Failed && _h.Host.Work.Running == 0, "the publish");
+        _h.Until(() => _h.Host.CurrentExport.Stage is ExportStage.Published or ExportStage.Failed && _h.Host.Work.Running == 0, "the publish");
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class GalleryTests : IDisposable
         Publish("Versefold-231226-101500.mp4");
 
         var published = Path.Combine(Gallery, "Versefold-231226-101500.mp4");
-        Assert.Equal((ExportStage.Published, published), (_h.Host.Export.Stage, _h.Host.Export.PublishedPath));
+        Assert.Equal((ExportStage.Published, published), (_h.Host.CurrentExport.Stage, _h.Host.CurrentExport.PublishedPath));
         Assert.Equal(bytes, File.ReadAllBytes(published));
         Assert.False(File.Exists(video));
         Assert.Equal([published], Directory.GetFiles(Gallery)); // no temporary file left
@@ -54,7 +54,7 @@ public class GalleryTests : IDisposable
         Publish("Versefold-231226-101500.mp4");
 
         Assert.Equal("an earlier video", File.ReadAllText(earlier));
-        Assert.Equal(Path.Combine(Gallery, "Versefold-231226-101500-3.mp4"), _h.Host.Export.PublishedPath);
+        Assert.Equal(Path.Combine(Gallery, "Versefold-231226-101500-3.mp4"), _h.Host.CurrentExport.PublishedPath);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class GalleryTests : IDisposable
         File.WriteAllText(Path.Combine(_h.DataFolder, "Versefold-231226-101500.mp4"), "half a recording");
         Publish("Versefold-231226-101500.mp4");
 
-        Assert.Equal(ExportStage.Failed, _h.Host.Export.Stage);
+        Assert.Equal(ExportStage.Failed, _h.Host.CurrentExport.Stage);
         Assert.Contains("no finished video named 'Versefold-231226-101500.mp4'", _h.Host.Toasts.Shown[^1]);
         Assert.False(Directory.Exists(Gallery));
     }
@@ -75,7 +75,7 @@ public class GalleryTests : IDisposable
         File.WriteAllText(Path.Combine(_h.Root, "Videos"), "a file where the folder should be");
         Publish("Versefold-231226-101500.mp4");
 
-        Assert.Equal(ExportStage.Failed, _h.Host.Export.Stage);
+        Assert.Equal(ExportStage.Failed, _h.Host.CurrentExport.Stage);
         Assert.StartsWith("The video could not be saved to the gallery: ", _h.Host.Toasts.Shown[^1]);
         Assert.True(File.Exists(video));
     }
