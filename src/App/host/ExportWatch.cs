@@ -16,7 +16,12 @@ public sealed class ExportWatch
     /// <summary>Reads the app's progress in whole percent; 0 until an export screen reports it.</summary>
     public Func<int> ProgressSource { get; set; } = () => 0;
 
-    public int Percent => Stage == ExportStage.Recording ? Math.Clamp(ProgressSource(), 0, 100) : Stage is ExportStage.None or ExportStage.Cancelled ? 0 : 100;
+    public int Percent => Stage switch
+    {
+        ExportStage.Recording => Math.Clamp(ProgressSource(), 0, 100),
+        ExportStage.AddingAudio or ExportStage.Ready or ExportStage.Publishing or ExportStage.Published => 100,
+        _ => 0,
+    };
 
     /// <summary>The video's path in the gallery, once published.</summary>
     public string? PublishedPath { get; private set; }
@@ -27,11 +32,14 @@ public sealed class ExportWatch
     /// <summary>Raised on every change of stage.</summary>
     public event Action<ExportStage>? Changed;
 
+    /// <summary>The app shows its export screen: from hideUIWhenRecord until the preview asks for the gallery.</summary>
+    public bool OnExportScreen { get; private set; }
+
     public bool IsRunning => Stage is ExportStage.Recording or ExportStage.AddingAudio or ExportStage.Ready or ExportStage.Publishing;
 
     public void Begin()
     {
-        (PublishedPath, Failure) = (null, null);
+        (PublishedPath, Failure, OnExportScreen) = (null, null, true);
         Move(ExportStage.Recording);
     }
 
@@ -64,11 +72,15 @@ public sealed class ExportWatch
 
     public void Cancelled() => Move(ExportStage.Cancelled);
 
-    /// <summary>Back at the preview: a finished or abandoned export is behind us.</summary>
-    public void Reset()
+    /// <summary>
+    /// Back at the preview (its LoadVideo call). A recording never handed over has ended without a
+    /// video (the app has said why); a file still moving into the gallery goes on.
+    /// </summary>
+    public void BackAtPreview()
     {
-        if (!IsRunning)
-            Move(ExportStage.None);
+        OnExportScreen = false;
+        if (Stage == ExportStage.Recording)
+            Fail("the export ended before its video was made");
     }
 
     private void Move(ExportStage stage)

@@ -17,7 +17,7 @@ public sealed class VideoGallery
         _host = host;
         host.HostClass.Handle("LoadVideo", _ =>
         {
-            host.CurrentExport.Reset();
+            host.CurrentExport.BackAtPreview();
             Refresh();
         });
     }

@@ -73,15 +73,24 @@ public class ExportHandOffTests : IDisposable
         var progress = 0;
         watch.ProgressSource = () => progress;
         HostCalls.Call("hideUIWhenRecord");
+        progress = 137;
+        Assert.Equal((ExportStage.Recording, 100, true), (watch.Stage, watch.Percent, watch.OnExportScreen));
         progress = 37;
-        Assert.Equal((ExportStage.Recording, 37), (watch.Stage, watch.Percent));
+        Assert.Equal(37, watch.Percent);
 
         HostCalls.Call("WithAudiocreateVideo", _h.DataFolder, "gone.mp4");
         _h.AwaitAnswers();
         Assert.Equal(ExportStage.Failed, watch.Stage);
+        Assert.True(watch.OnExportScreen); // the app stays on its export screen after addAudioFail
 
         HostCalls.Call("LoadVideo");
-        Assert.Equal((ExportStage.None, 0), (watch.Stage, watch.Percent));
+        Assert.False(watch.OnExportScreen);
+
+        // A recording that ends with no file handed over (the app said why) is a failed export too.
+        HostCalls.Call("hideUIWhenRecord");
+        Assert.Null(watch.Failure);
+        HostCalls.Call("LoadVideo");
+        Assert.Equal((ExportStage.Failed, "the export ended before its video was made"), (watch.Stage, watch.Failure));
     }
 
     [Fact]
