@@ -40,6 +40,7 @@ public sealed class DesktopHost : IDisposable
     public Toasts Toasts { get; } = new();
     public Clipboard Clipboard { get; } = new();
     public UiThread UiThread { get; } = new();
+    public CapturingClass Capturing { get; } = new();
     public bool HostPanelVisible { get; private set; }
     public HostPanel Panel { get; }
 
@@ -83,6 +84,7 @@ public sealed class DesktopHost : IDisposable
         NativeInterop.Register("java.lang.String", new NativeString.Class());
         NativeInterop.Register("android.content.Context", new Clipboard.ContextClass());
         NativeInterop.Register("android.content.ClipData", new Clipboard.ClipDataClass());
+        NativeInterop.Register(Export.Capture.CapturingClass.Replace('/', '.'), Capturing);
     }
 
     /// <summary>Keeps the window's right edge for the host's panel and draws it there.</summary>
