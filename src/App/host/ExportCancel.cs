@@ -1,4 +1,6 @@
+using Versefold.Export;
 using Versefold.Platform.Core;
+using Versefold.Shell;
 
 namespace Versefold.Host;
 
@@ -18,11 +20,20 @@ public sealed class ExportCancel
         host.HostClass.Handle("BackClickFromExport", _ => Ask());
     }
 
-    /// <summary>Stops the app's recording and deletes its unfinished file.</summary>
-    public Action CancelRecording { get; set; } = () => { };
+    /// <summary>
+    /// Stops the app's recording and deletes its unfinished file; true when one was running, in
+    /// which case the app goes back to the preview by itself.
+    /// </summary>
+    public Func<bool> CancelRecording { get; set; } = () =>
+    {
+        if (ReplayCam.instance is not { videoRecorder.IsRecording: true } driver)
+            return false;
+        driver.CancelRecording();
+        return true;
+    };
 
-    /// <summary>Brings the preview screen back after a cancelled export.</summary>
-    public Action BackToPreview { get; set; } = () => { };
+    /// <summary>Brings the preview screen back when no recording was left to stop.</summary>
+    public Action BackToPreview { get; set; } = () => AddAudioLoding.instance?.ReturnToPreview();
 
     /// <summary>The question is showing in the host's panel.</summary>
     public bool Question { get; private set; }
@@ -45,14 +56,21 @@ public sealed class ExportCancel
             Cancel();
     }
 
+    /// <summary>Cancels the export under way; after a failure, only goes back to the preview.</summary>
     public void Cancel()
     {
-        if (_host.CurrentExport.Stage is ExportStage.Published or ExportStage.None)
+        var export = _host.CurrentExport;
+        if (!export.OnExportScreen || export.Stage is ExportStage.Ready or ExportStage.Publishing or ExportStage.Published)
             return;
+        if (export.Stage == ExportStage.Failed)
+        {
+            BackToPreview();
+            return;
+        }
         Log.Info("host: the export is cancelled");
-        CancelRecording();
-        _host.CurrentExport.Cancelled();
-        BackToPreview();
+        export.Cancelled();
+        if (!CancelRecording())
+            BackToPreview();
         _host.Notify("Export cancelled");
     }
 }

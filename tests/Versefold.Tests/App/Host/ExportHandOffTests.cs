@@ -96,9 +96,8 @@ public class ExportHandOffTests : IDisposable
     [Fact]
     public void The_back_key_on_the_export_screen_asks_before_anything_is_cancelled()
     {
-        var cancelled = 0;
-        var back = 0;
-        _h.Host.Cancel.CancelRecording = () => cancelled++;
+        var (stopped, back) = (0, 0);
+        _h.Host.Cancel.CancelRecording = () => ++stopped > 0;
         _h.Host.Cancel.BackToPreview = () => back++;
         HostCalls.Call("hideUIWhenRecord");
 
@@ -110,10 +109,30 @@ public class ExportHandOffTests : IDisposable
         HostCalls.Call("BackClickFromExport");
         Assert.True(_h.Host.Cancel.Question);
         _h.Host.Cancel.Answer(cancel: false);
-        Assert.Equal((0, ExportStage.Recording), (cancelled, _h.Host.CurrentExport.Stage));
+        Assert.Equal((0, ExportStage.Recording), (stopped, _h.Host.CurrentExport.Stage));
 
         HostCalls.Call("BackClickFromExport");
         _h.Host.Cancel.Answer(cancel: true);
-        Assert.Equal((1, 1, ExportStage.Cancelled), (cancelled, back, _h.Host.CurrentExport.Stage));
+        // The app's driver stopped its recording and goes back by itself.
+        Assert.Equal((1, 0, ExportStage.Cancelled), (stopped, back, _h.Host.CurrentExport.Stage));
+        Assert.Equal("Export cancelled", _h.Host.Toasts.Shown[^1]);
+    }
+
+    [Fact]
+    public void A_file_finishing_when_the_export_is_cancelled_is_thrown_away_not_published()
+    {
+        var backs = 0;
+        _h.Host.Cancel.BackToPreview = () => backs++;
+        var video = _h.Recording("Versefold-231226-101500.mp4", 0.5);
+        HostCalls.Call("hideUIWhenRecord");
+        HostCalls.Call("createVideo", _h.Song("song.mp3", 1), _h.DataFolder, "Versefold-231226-101500.mp4");
+        _h.Host.Cancel.Cancel(); // no recording runs any more: the host brings the preview back
+        _h.Until(() => _h.Host.Work.Running == 0, "the merge");
+        _h.App.Frames(2);
+
+        Assert.Equal(1, backs);
+        Assert.Empty(_h.Answers());
+        Assert.False(File.Exists(video));
+        Assert.Equal(ExportStage.Cancelled, _h.Host.CurrentExport.Stage);
     }
 }
