@@ -78,7 +78,7 @@ public sealed class ExportDriver : IFrameDriver
         // While ffmpeg finishes the file nothing draws that matters: leave it the machine.
         if (export.Stage is not ExportStage.Recording && engine.FixedStep)
             Thread.Sleep(5);
-        return !Stalled($"the export made no progress for {_stallLimit.TotalSeconds:0} s ({Doing(export)})");
+        return !Stalled($"the export made no progress for {_stallLimit.TotalSeconds:0.#} s ({Doing(export)})");
     }
 
     private bool Open(Engine engine)
@@ -88,7 +88,7 @@ public sealed class ExportDriver : IFrameDriver
         if (waiting != null)
         {
             _readySince = -1;
-            return !Stalled($"the project did not open within {_stallLimit.TotalSeconds:0} s: still waiting for {waiting}");
+            return !Stalled($"the project did not open within {_stallLimit.TotalSeconds:0.#} s: still waiting for {waiting}");
         }
         if (_readySince < 0)
             _readySince = engine.UnscaledTime;
