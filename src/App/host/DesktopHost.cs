@@ -94,6 +94,7 @@ public sealed class DesktopHost : IDisposable
         Platform.Rendering.Display.ReservedRight = HostPanelView.Width;
         PanelDrawn = true;
         Engine.AddHook(new HostPanelView(this));
+        Engine.AddHook(new ExportWindowSize(this));
     }
 
     public void Send(string receiver, string method, string text) => Engine.Host.Send(receiver, method, text);

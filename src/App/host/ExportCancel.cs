@@ -35,8 +35,14 @@ public sealed class ExportCancel
     /// <summary>Brings the preview screen back when no recording was left to stop.</summary>
     public Action BackToPreview { get; set; } = () => AddAudioLoding.instance?.ReturnToPreview();
 
-    /// <summary>The question is showing in the host's panel.</summary>
-    public bool Question { get; private set; }
+    /// <summary>The question is showing in the host's panel: asked, not answered, and still worth answering.</summary>
+    public bool Question
+    {
+        get => _asked && _host.CurrentExport is { OnExportScreen: true, Stage: ExportStage.Recording or ExportStage.AddingAudio };
+        private set => _asked = value;
+    }
+
+    private bool _asked;
 
     public void Ask()
     {

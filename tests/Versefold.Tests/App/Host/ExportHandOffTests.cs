@@ -1,3 +1,4 @@
+using Versefold.Platform.Core;
 using Versefold.Host;
 using Versefold.Shell;
 
@@ -134,5 +135,29 @@ public class ExportHandOffTests : IDisposable
         Assert.Empty(_h.Answers());
         Assert.False(File.Exists(video));
         Assert.Equal(ExportStage.Cancelled, _h.Host.CurrentExport.Stage);
+    }
+
+    [Fact]
+    public void Beside_the_panel_the_export_screens_own_size_is_widened_by_the_panel_and_the_restored_size_is_not()
+    {
+        var window = new List<(int, int)>();
+        void Runner(int w, int h, bool full) => window.Add((w, h));
+        Screen.ResolutionRequested += Runner;
+        try
+        {
+            _h.Host.ShowPanelBeside();
+            HostCalls.Call("hideUIWhenRecord");
+            _h.App.Frames(1);
+            Screen.SetResolution(360, 640, true); // the export screen sets its canvas size
+            _h.App.Frames(1);
+            _h.App.Seconds(2);
+            Screen.SetResolution(956, 1024, true); // the stored size, restored after the export
+            _h.App.Frames(1);
+        }
+        finally
+        {
+            Screen.ResolutionRequested -= Runner;
+        }
+        Assert.Equal([(360, 640), (360 + HostPanelView.Width, 640), (956, 1024)], window);
     }
 }
