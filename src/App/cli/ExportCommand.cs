@@ -46,6 +46,7 @@ public static class ExportCommand
             export?.AskCancel();
         }
         Console.CancelKeyPress += OnCancelKey;
+        using var result = ResultOutput.Reserve();
         int code;
         try
         {
@@ -61,7 +62,7 @@ public static class ExportCommand
             return code;
         if (export.ResultPath is { } path)
         {
-            Console.WriteLine(path);
+            result.Writer.WriteLine(path);
             return 0;
         }
         return Failed(export.Failure ?? "the export ended without a video", export.ExitCode);

@@ -40,23 +40,26 @@ public class ExportCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData("29", false)] // the recording carries the song
-    [InlineData("23", true)] // the host adds the song afterwards; a copy goes to --out
-    public void The_sample_project_exports_at_360_into_the_gallery(string apiLevel, bool withOut)
+    [InlineData("29", false, false)] // the recording carries the song
+    [InlineData("23", true, false)] // the host adds the song afterwards; a copy goes to --out
+    [InlineData("29", false, true)] // in real time, on the sound card (here: none, which Raylib reports on stdout)
+    public void The_sample_project_exports_at_360_into_the_gallery(string apiLevel, bool withOut, bool realtime)
     {
-        var args = SampleProjectOptions(4.0);
+        var args = SampleProjectOptions(realtime ? 2.0 : 4.0);
         var song = args[args.IndexOf("--song") + 1];
         var outPath = Path.Combine(_dir, "copy of the video.mp4");
         args.AddRange(["--width", "360", "--hidden", "--api-level", apiLevel]);
         if (withOut)
             args.AddRange(["--out", outPath]);
+        if (realtime)
+            args.Add("--realtime");
 
         var result = AppProcess.Run(["export", .. args], _dir, timeoutSeconds: 240, environment: Environment());
 
         Assert.True(result.ExitCode == 0, result.Output);
         var published = Assert.Single(Directory.GetFiles(Gallery));
         Assert.Matches(new Regex(@"^Versefold-(0[1-9]|[12]\d|3[01])(0[1-9]|1[0-2])\d\d-(0[1-9]|1[0-2])[0-5]\d[0-5]\d\.mp4$"), Path.GetFileName(published));
-        Assert.Equal(withOut ? outPath : published, result.Stdout.Trim());
+        Assert.Equal(withOut ? outPath : published, result.Stdout.TrimEnd('\n')); // the path alone
         if (withOut)
             Assert.Equal(File.ReadAllBytes(published), File.ReadAllBytes(outPath));
         Assert.Empty(Directory.GetFiles(Recordings)); // moved, nothing left behind
