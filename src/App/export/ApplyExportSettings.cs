@@ -358,9 +358,18 @@ public sealed partial class ApplyExportSettings : Component
         ModifySmoothness();
     }
 
+    /// <summary>The export's video cannot be shown: there is nothing to record over.</summary>
+    public void OnVideoFailed(string reason) => ReplayCam.instance?.GiveUp("the video could not be played (" + reason + ")");
+
     private IEnumerator LoadAudioFile()
     {
         var clip = Session.audioClip;
+        if (clip == null)
+        {
+            // Nothing would ever end the recording: the export stops here instead of waiting forever.
+            ReplayCam.instance?.GiveUp("there is no song");
+            yield break;
+        }
         _Audio!.clip = clip;
         if (_TemplateData?._myLyricSynchronizer is { } lyrics)
         {
@@ -369,7 +378,7 @@ public sealed partial class ApplyExportSettings : Component
         }
         if (CaptureController.instance is { } watcher)
             watcher.IsCapturing = true;
-        TotalLength = CurrentTime = clip!.length;
+        TotalLength = CurrentTime = clip.length;
         _elapsed = 0;
         startCalculate = true;
         yield return new WaitSeconds(RecordingDelay);

@@ -155,7 +155,8 @@ public sealed class Capture : Component, IPostRender
     {
         var song = ExportController.instance!.AudioPath;
         var folder = videoDir;
-        var name = ReplayCam.instance?.CurrentFileName ?? videopathFinal;
+        // The driver named the file; without one in this scene, the name given at the start is the same.
+        var name = ReplayCam.instance is { IsDestroyed: false } driver ? driver.CurrentFileName : videopathFinal;
         Log.Info($"Add Audio : {song} , {folder} , {name}");
         try
         {

@@ -40,7 +40,10 @@ public sealed partial class ReplayCam : Component
     public bool isRecordableInOldPlugin;
     public bool isPaused;
 
-    /// <summary>Why the last recording produced no file; null while it runs or once it succeeded.</summary>
+    /// <summary>
+    /// Why the last recording produced no file; null while it runs or once it succeeded. Still
+    /// readable on <see cref="instance"/> after the app has gone back to the preview.
+    /// </summary>
     public string? FailureMessage { get; private set; }
 
     private string _audioPath = "";
@@ -52,7 +55,9 @@ public sealed partial class ReplayCam : Component
 
     public override void Awake()
     {
-        instance ??= this;
+        // A driver left behind by an earlier export scene is gone: the new one takes over.
+        if (instance == null || instance.IsDestroyed)
+            instance = this;
         recordMicrophone = Session.androidVersion >= 24;
         isRecordableInOldPlugin = false;
         Log.Info("Android Version In Recorder : " + Session.androidVersion);
@@ -66,8 +71,6 @@ public sealed partial class ReplayCam : Component
         AppEvents.FocusChanged -= OnApplicationFocus;
         Abandon();
         ReleaseClock();
-        if (instance == this)
-            instance = null;
     }
 
     public void StartRecording(string AudioPath, string videopath)
@@ -239,8 +242,18 @@ public sealed partial class ReplayCam : Component
         }
         if (_cancelled || result.Cancelled)
             return;
-        FailureMessage = "The video could not be made: " + result.Error;
+        GiveUp(result.Error ?? "the recording failed");
+    }
+
+    /// <summary>
+    /// Ends an export that cannot be made: whatever was written is deleted and nothing is
+    /// published, the user is told why, and the preview comes back.
+    /// </summary>
+    public void GiveUp(string reason)
+    {
+        FailureMessage = "The video could not be made: " + reason;
         Log.Info(FailureMessage);
+        Abandon();
         StopInputs();
         ShowToast.instance?.showToastOnUiThread(FailureMessage);
         ReturnToPreview();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Versefold.Platform.Core;
+using Versefold.Platform.Scenes;
+using Versefold.Templates;
 
 namespace Versefold.Media;
 
@@ -23,5 +25,23 @@ public static class PickerPlacement
             rt.OffsetMin = Vector2.Zero;
             rt.OffsetMax = Vector2.Zero;
         }
+    }
+
+    /// <summary>
+    /// A picker entry: the button under <paramref name="parent"/> with its label, a live copy of the
+    /// entry's blueprint as its thumbnail, and a press that calls <paramref name="onClick"/> with this button.
+    /// </summary>
+    public static (SceneObject Button, SceneObject Thumbnail) MakeEntry(Blueprint buttonBlueprint, SceneObject? parent,
+        string label, Blueprint entry, Action<SceneObject> onClick)
+    {
+        var button = buttonBlueprint.Instantiate(parent);
+        Place(button, parent);
+        var container = button.GetComponent<TemplateContainer>();
+        if (container?.Name is { } text)
+            text.Value = label;
+        var thumbnail = entry.Instantiate(container?.ThemeParent);
+        PlaceStretched(thumbnail, container?.ThemeParent);
+        container?.OnClick?.OnClick.AddListener(() => onClick(button));
+        return (button, thumbnail);
     }
 }

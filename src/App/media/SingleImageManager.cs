@@ -47,18 +47,11 @@ public sealed class SingleImageManager : Component
     {
         if (TemplateContainer == null || entry.Template is not { } template)
             return;
-        var button = TemplateContainer.Instantiate(TemplateContainerParent);
+        var (button, thumbnail) = PickerPlacement.MakeEntry(TemplateContainer, TemplateContainerParent, entry.TemplateName,
+            template, b => OnClickToTheme(template, b));
         _SingleImageTemplateButtonList.Add(button);
-        PickerPlacement.Place(button, TemplateContainerParent);
-        var container = button.GetComponent<TemplateContainer>();
-        if (container?.Name is { } label)
-            label.Value = entry.TemplateName;
-
-        var thumbnail = template.Instantiate(container?.ThemeParent);
         if (thumbnail.GetComponent<ThemeData>() is { } theme)
             _InstantiatedThemeInPreview.Add(theme);
-        PickerPlacement.PlaceStretched(thumbnail, container?.ThemeParent);
-        container?.OnClick?.OnClick.AddListener(() => OnClickToTheme(template, button));
     }
 
     /// <summary>The first theme with its button, as a photo load does when no theme is current.</summary>

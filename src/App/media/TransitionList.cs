@@ -53,18 +53,11 @@ public sealed class TransitionList : Component
     {
         if (TransitionContainer == null || entry.Transition is not { } transition)
             return;
-        var button = TransitionContainer.Instantiate(TransitionContainerParent);
-        PickerPlacement.Place(button, TransitionContainerParent);
-        var container = button.GetComponent<TemplateContainer>();
-        if (container?.Name is { } label)
-            label.Value = entry.TransactionName;
+        var (button, thumbnail) = PickerPlacement.MakeEntry(TransitionContainer, TransitionContainerParent, entry.TransactionName,
+            transition, b => OnClickToTransition(transition, b));
         _myButtonList.Add(button);
-
-        var thumbnail = transition.Instantiate(container?.ThemeParent);
         if (thumbnail.GetComponent<MultipleImageManager>() is { } clock)
             _multiImageManagerForPreview.Add(clock);
-        PickerPlacement.PlaceStretched(thumbnail, container?.ThemeParent);
-        container?.OnClick?.OnClick.AddListener(() => OnClickToTransition(transition, button));
     }
 
     /// <summary>The first transition with its button, as the first slideshow of a session does.</summary>

@@ -45,15 +45,24 @@ public sealed class ShowToast : Component
         toast.CallStatic<NativeObject>("makeText", context, text, length).Call("show");
     }
 
-    /// <summary>The text goes to the clipboard and is shown as a toast (error reports come this way).</summary>
+    /// <summary>
+    /// The text goes to the clipboard (error reports come this way, so the user can paste them).
+    /// It is not shown: the callers tell the user in their own words.
+    /// </summary>
     public void ToAndroidClipBoard(string txtField)
     {
         input = txtField;
-        CopyToClipboard();
+        PutOnClipboard();
     }
 
     /// <summary>Puts <see cref="input"/> on the clipboard as plain text, then shows it as a toast.</summary>
     public void CopyToClipboard()
+    {
+        PutOnClipboard();
+        showToastOnUiThread(input);
+    }
+
+    private void PutOnClipboard()
     {
         try
         {
@@ -66,7 +75,6 @@ public sealed class ShowToast : Component
         {
             Log.Info("Clipboard : " + e.Message);
         }
-        showToastOnUiThread(input);
     }
 
     /// <summary>The older hand-off of a finished video to the host, a tenth of a second later.</summary>

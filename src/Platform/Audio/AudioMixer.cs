@@ -26,6 +26,7 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     private readonly MixClock _clock = new();
     private readonly List<SpectrumAnalyzer> _analyzers = [new SpectrumAnalyzer(128, 0)];
     private int _sinceHold;
+    private long _mixEnd;
     private IAudioSink _sink = new NullAudioSink();
 
     /// <summary>The engine's mixer, made and hooked in on first use.</summary>
@@ -43,7 +44,9 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     /// <summary>
     /// How many frames the spectrum runs ahead of what the sources report as heard, as a device's
     /// output latency would make it. With n &gt; 0 a source's time trails the mix by n frames and
-    /// it stops n frames after its last sample was mixed. 0 by default.
+    /// it stops n frames after its last sample was mixed; recorded audio is stamped as heard
+    /// (<see cref="SecondsUntilHeard"/>). 0 by default; a recording on the fixed step sets one
+    /// frame (see <c>RecordingClock.For</c>).
     /// </summary>
     public int LookaheadFrames { get; set; }
 
@@ -62,9 +65,18 @@ public sealed class AudioMixer : IFrameHook, IDisposable
         _sink.Pump();
     }
 
+    /// <summary>
+    /// When the frame at <paramref name="mixedFrame"/> of the output (counted as
+    /// <see cref="MixedFrames"/> counts) is heard, in seconds after the present frame's time: at
+    /// the present frame's time, <see cref="LookaheadFrames"/> before the end of its mix is heard.
+    /// A buffer a source taps is heard from <c>SecondsUntilHeard(MixedFrames)</c> on.
+    /// </summary>
+    public double SecondsUntilHeard(long mixedFrame) => (mixedFrame - (_mixEnd - LookaheadFrames)) / (double)SampleRate;
+
     /// <summary>Mixes the next <paramref name="frames"/> frames of every playing source.</summary>
     public void Mix(int frames)
     {
+        _mixEnd = _ring.Written + frames;
         while (frames > 0)
         {
             var n = Math.Min(frames, ChunkFrames - _sinceHold);

@@ -3,45 +3,52 @@ using Versefold.Platform.Core;
 namespace Versefold.Platform.Recording;
 
 /// <summary>
-/// Stamps fed by the engine's fixed step: registered as a frame hook, it advances by exactly the
-/// frame's time at the start of every frame, so an export that draws slower or faster than real
-/// time still records one step per frame. A clock created during a frame stamps that frame 0.
+/// Stamps that follow the engine's fixed step: the engine's unscaled time since the clock was
+/// made, less the time it stood paused. An export that draws slower or faster than real time
+/// still records one step per frame, and everything stamped within one frame (the audio mixed at
+/// its start, the picture committed at its end) gets that frame's time, whatever order the frame
+/// hooks run in. A clock made during a frame stamps that frame 0.
 /// </summary>
-public sealed class FixedStepClock : IRecordingClock, IFrameHook
+public sealed class FixedStepClock : IRecordingClock
 {
     private readonly object _gate = new();
-    private double _now;
-    private bool _paused;
+    private readonly Engine _engine;
+    private readonly double _origin;
+    private double _pausedSeconds;
+    private double? _pausedAt;
+
+    public FixedStepClock(Engine engine)
+    {
+        _engine = engine;
+        _origin = engine.UnscaledTime;
+    }
 
     public double Now
     {
-        get { lock (_gate) return _now; }
+        get
+        {
+            lock (_gate)
+                return (_pausedAt ?? _engine.UnscaledTime) - _origin - _pausedSeconds;
+        }
     }
 
     public bool IsPaused
     {
-        get { lock (_gate) return _paused; }
+        get { lock (_gate) return _pausedAt != null; }
     }
 
     public void Pause()
     {
-        lock (_gate) _paused = true;
+        lock (_gate) _pausedAt ??= _engine.UnscaledTime;
     }
 
     public void Resume()
     {
-        lock (_gate) _paused = false;
-    }
-
-    /// <summary>Moves the clock on by <paramref name="seconds"/> unless it is paused.</summary>
-    public void Advance(double seconds)
-    {
         lock (_gate)
         {
-            if (!_paused)
-                _now += seconds;
+            if (_pausedAt is { } at)
+                _pausedSeconds += _engine.UnscaledTime - at;
+            _pausedAt = null;
         }
     }
-
-    void IFrameHook.BeginFrame(Engine engine) => Advance(engine.UnscaledDeltaTime);
 }

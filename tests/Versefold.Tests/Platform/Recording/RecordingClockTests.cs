@@ -1,3 +1,5 @@
+using Versefold.Platform.Audio;
+using Versefold.Platform.Core;
 using Versefold.Platform.Recording;
 
 namespace Versefold.Tests.Platform.Recording;
@@ -21,6 +23,43 @@ public class RecordingClockTests
         clock.Resume();
         fx.Frames(2);
         Assert.Equal(5 * (double)EngineFixture.Step, clock.Now, 9);
+    }
+
+    [Fact]
+    public void Within_a_frame_every_hook_reads_that_frames_stamp_whatever_their_order()
+    {
+        using var fx = new EngineFixture();
+        var seen = new List<(string, int, double)>();
+        IRecordingClock? clock = null;
+        fx.Engine.AddHook(new Reader("before", () => clock, seen));
+        clock = RecordingClock.For(fx.Engine);
+        fx.Engine.AddHook(new Reader("after", () => clock, seen));
+
+        fx.Frames(2);
+        Assert.All(seen, s => Assert.Equal(s.Item2 * (double)EngineFixture.Step, s.Item3, 9));
+        Assert.Equal(8, seen.Count);
+    }
+
+    [Fact]
+    public void A_fixed_step_recording_gives_the_mixer_one_frame_of_output_latency_and_real_time_leaves_it()
+    {
+        using var fx = new EngineFixture();
+        RecordingClock.For(fx.Engine, frameRate: 30);
+        Assert.Equal(1600, AudioMixer.Of(fx.Engine).LookaheadFrames);
+
+        using var window = new EngineFixture();
+        window.Engine.FixedStep = false;
+        AudioMixer.Of(window.Engine).LookaheadFrames = 123;
+        RecordingClock.For(window.Engine);
+        Assert.Equal(123, AudioMixer.Of(window.Engine).LookaheadFrames);
+    }
+
+    /// <summary>Notes the clock at the start and the end of every frame.</summary>
+    private sealed class Reader(string name, Func<IRecordingClock?> clock, List<(string, int, double)> seen) : IFrameHook
+    {
+        private int _frame;
+        public void BeginFrame(Engine engine) => seen.Add((name, ++_frame, clock()!.Now));
+        public void EndFrame(Engine engine) => seen.Add((name, _frame, clock()!.Now));
     }
 
     [Fact]
