@@ -275,28 +275,29 @@ public sealed class HostPanelView : IFrameHook
 
     private void DrawCancelQuestion()
     {
-        _paint.Rect(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.02f, 0.02f, 0.05f, 0.7f));
-        var card = new Rect(Screen.Width / 2f - 190, Screen.Height / 2f - 90, 380, 180);
-        _paint.RoundedRect(card, 18, Surface);
-        _paint.Text("Cancel the export?", new Rect(card.X, card.Y + 24, card.Width, 36), 24, Ink, TextAnchor.MiddleCenter, bold: true);
-        _paint.Text("What is recorded so far is thrown away.", new Rect(card.X, card.Y + 62, card.Width, 24), 15, Muted, TextAnchor.MiddleCenter);
-        if (Button("keep-exporting", new Rect(card.X + 24, card.YMax - 64, 160, ButtonHeight), "Keep exporting"))
-            _host.Cancel.Answer(cancel: false);
-        if (Button("cancel-export", new Rect(card.XMax - 184, card.YMax - 64, 160, ButtonHeight), "Cancel export", primary: true))
-            _host.Cancel.Answer(cancel: true);
+        if (Question("Cancel the export?", "What is recorded so far is thrown away.", ("keep-exporting", "Keep exporting"), ("cancel-export", "Cancel export")) is { } cancel)
+            _host.Cancel.Answer(cancel);
     }
 
     private void DrawExitQuestion()
     {
+        if (Question("Leave Versefold?", "The preview stops and the window closes.", ("stay", "Stay"), ("leave", "Leave")) is { } leave)
+            Panel.AnswerExit(leave);
+    }
+
+    /// <summary>A card over everything with two answers; true for <paramref name="yes"/>, null while unanswered.</summary>
+    private bool? Question(string title, string detail, (string Id, string Label) no, (string Id, string Label) yes)
+    {
         _paint.Rect(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.02f, 0.02f, 0.05f, 0.7f));
-        var card = new Rect(Screen.Width / 2f - 180, Screen.Height / 2f - 90, 360, 180);
+        var card = new Rect(Screen.Width / 2f - 190, Screen.Height / 2f - 90, 380, 180);
         _paint.RoundedRect(card, 18, Surface);
-        _paint.Text("Leave Versefold?", new Rect(card.X, card.Y + 24, card.Width, 36), 24, Ink, TextAnchor.MiddleCenter, bold: true);
-        _paint.Text("The preview stops and the window closes.", new Rect(card.X, card.Y + 62, card.Width, 24), 15, Muted, TextAnchor.MiddleCenter);
-        if (Button("stay", new Rect(card.X + 24, card.YMax - 64, 150, ButtonHeight), "Stay"))
-            Panel.AnswerExit(leave: false);
-        if (Button("leave", new Rect(card.XMax - 174, card.YMax - 64, 150, ButtonHeight), "Leave", primary: true))
-            Panel.AnswerExit(leave: true);
+        _paint.Text(title, new Rect(card.X, card.Y + 24, card.Width, 36), 24, Ink, TextAnchor.MiddleCenter, bold: true);
+        _paint.Text(detail, new Rect(card.X, card.Y + 62, card.Width, 24), 15, Muted, TextAnchor.MiddleCenter);
+        if (Button(no.Id, new Rect(card.X + 24, card.YMax - 64, 160, ButtonHeight), no.Label))
+            return false;
+        if (Button(yes.Id, new Rect(card.XMax - 184, card.YMax - 64, 160, ButtonHeight), yes.Label, primary: true))
+            return true;
+        return null;
     }
 
     private void DrawToast(float x, float w)
@@ -328,7 +329,8 @@ public sealed class HostPanelView : IFrameHook
     /// <summary>Draws the face (lighter under the pointer); true when pressed and released on it.</summary>
     private bool Clickable(string id, Rect r, Color fill, float radius)
     {
-        var over = Inside(r) && !(Panel.ExitQuestion && !id.StartsWith("stay") && !id.StartsWith("leave"))
+        // While a question shows, only its answers take the pointer.
+        var over = Inside(r) && !(Panel.ExitQuestion && id is not ("stay" or "leave"))
             && !(_host.Cancel.Question && id is not ("keep-exporting" or "cancel-export"));
         _paint.RoundedRect(r, radius, over && fill != Accent ? Hover : fill);
         if (over && _pointer.Pressed)
