@@ -42,11 +42,18 @@ public static class ExportCommand
         ExportDriver? export = null;
         void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
         {
-            e.Cancel = true;
+            // The first Ctrl+C cancels cleanly at the next frame; a second one ends the process.
+            e.Cancel = export is { CancelAsked: false };
             export?.AskCancel();
         }
         Console.CancelKeyPress += OnCancelKey;
         using var result = ResultOutput.Reserve();
+        // A frame that never ends (an encoder that stopped reading) is beyond the frame loop's own time bound.
+        using var watchdog = new Timer(_ =>
+        {
+            if (export is { } running && running.SinceLastFrame > StallLimit)
+                Environment.Exit(Failed($"the export stopped responding for {StallLimit.TotalSeconds:0} s"));
+        }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         int code;
         try
         {

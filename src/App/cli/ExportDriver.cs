@@ -27,6 +27,7 @@ public sealed class ExportDriver : IFrameDriver
     private readonly TimeSpan _stallLimit;
     private readonly TerminalProgress? _progress;
     private readonly Stopwatch _sinceChange = Stopwatch.StartNew();
+    private readonly Stopwatch _sinceFrame = Stopwatch.StartNew();
     private (string What, int Percent) _lastSeen = ("", -1);
     private double _readySince = -1;
     private bool _exportSent;
@@ -55,8 +56,18 @@ public sealed class ExportDriver : IFrameDriver
     /// <summary>Safe from any thread (Ctrl+C): the export is cancelled at the next frame.</summary>
     public void AskCancel() => _cancelAsked = true;
 
+    public bool CancelAsked => _cancelAsked;
+
+    /// <summary>Real time since the frame loop last came round (any thread): a frame stuck in the encoder shows here.</summary>
+    public TimeSpan SinceLastFrame
+    {
+        get { lock (_sinceFrame) return _sinceFrame.Elapsed; }
+    }
+
     public bool BeforeFrame(Engine engine)
     {
+        lock (_sinceFrame)
+            _sinceFrame.Restart();
         if (_cancelAsked)
             return Cancel();
         if (!_exportSent)
