@@ -70,7 +70,6 @@ public sealed partial class ReplayCam : Component
         AppEvents.Paused -= OnApplicationPause;
         AppEvents.FocusChanged -= OnApplicationFocus;
         Abandon();
-        ReleaseClock();
     }
 
     public void StartRecording(string AudioPath, string videopath)
@@ -123,7 +122,7 @@ public sealed partial class ReplayCam : Component
     {
         Log.Info("Start Recording From New Recorder");
         var engine = SceneObject.Engine;
-        recordingClock = RecordingClock.For(engine);
+        recordingClock = RecordingClock.For(engine, FrameRate);
         var (sampleRate, channels) = recordMicrophone ? (AudioOutput.OutputSampleRate, (int)AudioOutput.SpeakerMode) : (0, 0);
         var settings = new RecorderSettings(videoWidth, videoHeight, FrameRate, sampleRate, channels,
             RecordingBitRate.ForThisDevice(Session.QualityWidth), KeyFrameIntervalSeconds);
@@ -132,9 +131,9 @@ public sealed partial class ReplayCam : Component
         StartMicrophone();
         if (recordMicrophone)
         {
-            audioInput = new AudioTap(videoRecorder, recordingClock);
-            if (microphoneSource != null)
-                microphoneSource.Tap = audioInput.Push;
+            audioInput = microphoneSource != null
+                ? new AudioTap(microphoneSource, videoRecorder, recordingClock)
+                : new AudioTap(videoRecorder, recordingClock);
         }
         else
         {
@@ -234,7 +233,6 @@ public sealed partial class ReplayCam : Component
     /// <summary>The recorder's result, on the frame thread: a finished file goes to the host, a failure is told.</summary>
     private void OnRecordingEnded(RecordingResult result)
     {
-        ReleaseClock();
         if (result.Succeeded)
         {
             OnReplay(result.Path!);
@@ -314,15 +312,7 @@ public sealed partial class ReplayCam : Component
 
     private void DisposeAudioTap()
     {
-        if (microphoneSource != null && audioInput != null && microphoneSource.Tap == audioInput.Push)
-            microphoneSource.Tap = null;
         audioInput?.Dispose();
         audioInput = null;
-    }
-
-    private void ReleaseClock()
-    {
-        if (recordingClock is IFrameHook hook)
-            SceneObject.Engine.RemoveHook(hook);
     }
 }

@@ -81,3 +81,40 @@ public class ExportCompletionTests
         Assert.Equal("PreviewScreen", x.App.Engine.Scenes.ActiveScene);
     }
 }
+
+/// <summary>The export recorded through the host's frame-capture object instead of the recorder.</summary>
+public class LegacyExportTests
+{
+    [Fact]
+    public void The_old_path_captures_through_the_host_ignores_pauses_and_hands_the_file_over_a_second_after_the_stop()
+    {
+        using var x = new ExportApp(360, songSeconds: 1f);
+        x.Frames();
+        x.Driver.isRecordableInOldPlugin = true;
+        x.Seconds(0.3f);
+        var capture = Capture.instance!;
+        var name = x.Driver.CurrentFileName;
+        Assert.Contains("Start Recording From Old Recorder", x.LogLines);
+        Assert.True(capture.isRunning);
+        Assert.Equal((360, 640), (capture.videoWidth, capture.videoHeight));
+        Assert.Null(x.Driver.videoRecorder);
+        Assert.Equal(["/music/song.mp3", x.RecordingsFolder, name, "1"], x.Calls("prepareSongForCreateVideo").Single().Args);
+        Assert.True(x.Driver.microphoneSource!.isPlaying);
+
+        x.App.Engine.Host.Send("ReplayCam", "PauseRecording", "");
+        x.Frames();
+        Assert.True(capture.isRunning);
+        Assert.DoesNotContain("Pause Recording", x.LogLines);
+
+        x.RunUntil(() => x.LogLines.Contains("Stop Recording From Old Recorder"));
+        Assert.False(capture.isRunning);
+        x.Seconds(0.9f);
+        Assert.Empty(x.Calls("createVideo"));
+        x.Seconds(0.2f);
+        Assert.Equal(["/music/song.mp3", x.RecordingsFolder, name], x.Calls("createVideo").Single().Args);
+        var made = x.Host.Capturing.Made.Last();
+        x.RunUntil(() => made.Recorder!.Completion.IsCompleted);
+        Assert.True(File.Exists(Path.Combine(x.RecordingsFolder, name)));
+        Assert.InRange(made.FramesCaptured, 28, 32);
+    }
+}
