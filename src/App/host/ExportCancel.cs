@@ -46,6 +46,12 @@ public sealed class ExportCancel
 
     public void Ask()
     {
+        if (_host.CurrentExport is { OnExportScreen: true, Stage: ExportStage.Failed })
+        {
+            // Nothing is left to lose: back goes back.
+            BackToPreview();
+            return;
+        }
         if (!_host.PanelDrawn)
         {
             _host.Notify("The export goes on: the back key does not stop it here");

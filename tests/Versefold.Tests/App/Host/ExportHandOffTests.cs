@@ -117,6 +117,13 @@ public class ExportHandOffTests : IDisposable
         // The app's driver stopped its recording and goes back by itself.
         Assert.Equal((1, 0, ExportStage.Cancelled), (stopped, back, _h.Host.CurrentExport.Stage));
         Assert.Equal("Export cancelled", _h.Host.Toasts.Shown[^1]);
+
+        // After a failure the app waits on its export screen: the back key simply goes back.
+        HostCalls.Call("hideUIWhenRecord");
+        HostCalls.Call("WithAudiocreateVideo", _h.DataFolder, "gone.mp4");
+        _h.AwaitAnswers();
+        HostCalls.Call("BackClickFromExport");
+        Assert.Equal((1, 1, false), (stopped, back, _h.Host.Cancel.Question));
     }
 
     [Fact]
