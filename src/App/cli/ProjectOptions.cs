@@ -47,7 +47,7 @@ public static class ProjectOptions
         return new Project
         {
             Template = template,
-            Blueprint = v.TryGetValue("--blueprint", out var blueprint) ? HeldBlueprint(template, blueprint) : FirstBlueprint(template),
+            Blueprint = v.TryGetValue("--blueprint", out var blueprint) ? blueprint : FirstBlueprint(template),
             Song = ExistingFile(Required("--song"), "--song"),
             Lyrics = ExistingFile(Required("--lyrics"), "--lyrics"),
             Photos = photos.Select(p => ExistingFile(p, "--photo")).ToArray(),
@@ -63,20 +63,12 @@ public static class ProjectOptions
         return File.Exists(full) ? full : throw new UsageException($"{option}: no file '{path}'");
     }
 
-    private static string FirstBlueprint(string archivePath) =>
-        Blueprints(archivePath).FirstOrDefault() ?? throw new UsageException($"--template: '{archivePath}' holds no blueprint");
-
-    private static string HeldBlueprint(string archivePath, string name) =>
-        Blueprints(archivePath).Contains(name)
-            ? name
-            : throw new UsageException($"--blueprint: '{archivePath}' holds no blueprint '{name}' (it holds: {string.Join(", ", Blueprints(archivePath))})");
-
-    private static IReadOnlyList<string> Blueprints(string archivePath)
+    private static string FirstBlueprint(string archivePath)
     {
         try
         {
             using var archive = AssetArchive.Open(archivePath);
-            return archive.BlueprintNames.ToArray();
+            return archive.BlueprintNames.FirstOrDefault() ?? throw new UsageException($"--template: '{archivePath}' holds no blueprint");
         }
         catch (ArchiveException e)
         {

@@ -55,7 +55,6 @@ public class ProjectOptionsTests : IDisposable
     [InlineData("go together", "--trim", "0:10")]
     [InlineData("START below END", "--video", "@v.mp4", "--trim", "100:50")]
     [InlineData("needs a value", "--blueprint")]
-    [InlineData("holds no blueprint 'Third' (it holds: First, Second)", "--blueprint", "Third")]
     public void Broken_project_options_are_usage_errors(string message, params string[] extra)
     {
         // "@name" is a file made for the case; a later --song replaces the good one.
