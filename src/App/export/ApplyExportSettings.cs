@@ -72,7 +72,8 @@ public sealed partial class ApplyExportSettings : Component
     public float CurrentTime;
     public int FinalPercentage;
 
-    // Frame time is summed in double: 10 800 float steps of 1/60 s drift far enough to read 49 % at half time.
+    // Frame time is summed in double: counted down in float, 5 400 steps of 1/60 s leave 90.0046 s of
+    // a 180 s song, which reads 49 % at half time.
     private double _elapsed;
 
     private static ExportController Session => ExportController.instance!;
@@ -80,7 +81,8 @@ public sealed partial class ApplyExportSettings : Component
     public override void Awake()
     {
         instance = this;
-        _Portrait_1080 = new RenderTexture((int)_AuthoredTargetSize.X, (int)_AuthoredTargetSize.Y, DepthBuffer) { Name = "export authored" };
+        var format = ExportController.instance?._TextureFormate ?? default;
+        _Portrait_1080 = new RenderTexture((int)_AuthoredTargetSize.X, (int)_AuthoredTargetSize.Y, DepthBuffer, format) { Name = "export authored" };
         ShowTarget(_Portrait_1080);
     }
 
