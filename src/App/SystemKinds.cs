@@ -16,6 +16,7 @@ public static class SystemKinds
         Templates.TemplateKinds.Register(kinds);
         Media.MediaKinds.Register(kinds);
         Preview.PreviewKinds.Register(kinds);
+        Export.ExportKinds.Register(kinds);
         AudioSync.AudioSyncKinds.Register(kinds);
         Lyrics.LyricsKinds.Register(kinds);
         AudioSynchronizer.AddIns.AddInKinds.Register(kinds);

@@ -10,6 +10,8 @@ public static class Program
         usage:
           versefold                               window, the built-in sample project playing
           versefold preview [PROJECT OPTIONS]     window with the given project
+          versefold export [PROJECT OPTIONS] [--width 360|480|720|1080] [--out FILE] [--realtime] [--api-level N]
+                                                  export the project (the sample without options); prints the video's path
           versefold script FILE [--headless] [--calls FILE] [--log FILE]
           versefold templates [DIR]               list archives and their blueprints
           versefold beats --song FILE [--speed G] [--threshold T] [--fps N]
@@ -32,6 +34,7 @@ public static class Program
                 "" => RunWindow(AppOptions.Parse(args), args),
                 "script" => RunScript(args),
                 "preview" => RunWindow(AppOptions.Parse(args), args),
+                "export" => ExportCommand.Run(args),
                 "templates" => TemplatesCommand.Run(args.ToArray()),
                 "beats" => BeatsCommand.Run(args.ToArray()),
                 "help" or "--help" or "-h" => PrintUsage(0),
@@ -81,7 +84,7 @@ public static class Program
         return Run(script, new ScriptDriver(lines, TakeScreenshot), AppSession.FirstScene);
     }
 
-    private static int Run(AppOptions options, IFrameDriver driver, string firstScene, Action<AppSession>? prepare = null)
+    internal static int Run(AppOptions options, IFrameDriver driver, string firstScene, Action<AppSession>? prepare = null)
     {
         if (!options.Headless)
         {

@@ -19,8 +19,19 @@ public sealed class DesktopHost : IDisposable
         HostClass = new HostClass(this);
         Activity = new DesktopActivity(this);
         Panel = new HostPanel(this);
+        engine.AddHook(Work);
         engine.AddHook(Panel);
+        Gallery = new VideoGallery(this);
+        Cancel = new ExportCancel(this);
+        Song = new PreparedSong(this);
+        _ = new AudioMerger(this);
+        _ = new WithAudioVideo(this);
+        _ = new GalleryPublisher(this);
+        HostClass.Handle("hideUIWhenRecord", _ => CurrentExport.Begin());
+        CurrentExport.ProgressSource = () => Versefold.Export.ApplyExportSettings.instance?.FinalPercentage ?? 0;
     }
+
+    private string? _galleryPath;
 
     public Engine Engine { get; }
     public int ApiLevel { get; set; }
@@ -30,8 +41,29 @@ public sealed class DesktopHost : IDisposable
     public Toasts Toasts { get; } = new();
     public Clipboard Clipboard { get; } = new();
     public UiThread UiThread { get; } = new();
+    public CapturingClass Capturing { get; } = new();
     public bool HostPanelVisible { get; private set; }
     public HostPanel Panel { get; }
+
+    /// <summary>The host's slow work, answered on the frame thread.</summary>
+    public HostWork Work { get; } = new();
+
+    /// <summary>The export under way, from hideUIWhenRecord to the gallery.</summary>
+    public ExportWatch CurrentExport { get; } = new();
+
+    public VideoGallery Gallery { get; }
+    public ExportCancel Cancel { get; }
+    public PreparedSong Song { get; }
+
+    /// <summary>Where finished videos are published (see <see cref="GalleryFolder"/>); tests set their own.</summary>
+    public string GalleryPath
+    {
+        get => _galleryPath ??= GalleryFolder.Resolve();
+        set => _galleryPath = value;
+    }
+
+    /// <summary>The host's panel is drawn beside the app (the window), so it can ask questions.</summary>
+    public bool PanelDrawn { get; private set; }
 
     /// <summary>
     /// Opened once the app has handed over to the host, as the phone app opens the user's project;
@@ -53,16 +85,26 @@ public sealed class DesktopHost : IDisposable
         NativeInterop.Register("java.lang.String", new NativeString.Class());
         NativeInterop.Register("android.content.Context", new Clipboard.ContextClass());
         NativeInterop.Register("android.content.ClipData", new Clipboard.ClipDataClass());
+        NativeInterop.Register(Export.Capture.CapturingClass.Replace('/', '.'), Capturing);
     }
 
     /// <summary>Keeps the window's right edge for the host's panel and draws it there.</summary>
     public void ShowPanelBeside()
     {
         Platform.Rendering.Display.ReservedRight = HostPanelView.Width;
+        PanelDrawn = true;
         Engine.AddHook(new HostPanelView(this));
+        Engine.AddHook(new ExportWindowSize(this));
     }
 
     public void Send(string receiver, string method, string text) => Engine.Host.Send(receiver, method, text);
+
+    /// <summary>Tells the user something went wrong or is done: a toast, the log and the panel's status line.</summary>
+    public void Notify(string message)
+    {
+        Toasts.Show(message);
+        Panel.ShowStatus(message);
+    }
 
     public void ShowHostPanel()
     {
@@ -73,6 +115,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         Platform.Rendering.Display.ReservedRight = 0;
+        Work.Dispose();
         UiThread.Dispose();
         Calls.Dispose();
     }

@@ -49,12 +49,16 @@ public sealed class HostPanelView : IFrameHook
         var x = Screen.Width - Display.ReservedRight;
         _paint.Rect(new Rect(x, 0, Display.ReservedRight, Screen.Height), Background);
         _paint.Rect(new Rect(x, 0, 1, Screen.Height), Edge);
-        if (_host.HostPanelVisible)
+        if (_host.CurrentExport.OnExportScreen)
+            DrawExport(x + Pad, Display.ReservedRight - 2 * Pad);
+        else if (_host.HostPanelVisible)
             DrawPanel(x + Pad, Display.ReservedRight - 2 * Pad);
         else
             _paint.Text("Starting…", new Rect(x + Pad, Pad, Width, 40), 18, Faint);
         if (Panel.ExitQuestion)
             DrawExitQuestion();
+        if (_host.Cancel.Question)
+            DrawCancelQuestion();
         DrawToast(x + Pad, Display.ReservedRight - 2 * Pad);
         if (_pointer.Released)
             _pressed = null;
@@ -70,7 +74,8 @@ public sealed class HostPanelView : IFrameHook
         y = DrawGallery(x, y, w);
         y = DrawSongAndLyrics(x, y + 10, w);
         y = DrawOpenPath(x, y + 10, w);
-        DrawPreviewButtons(x, y + 10, w);
+        y = DrawPreviewButtons(x, y + 10, w);
+        DrawGalleryList(x, y + 10, w);
         _paint.Text(Panel.Status, new Rect(x, Screen.Height - 40, w, 24), 15, Muted);
     }
 
@@ -194,7 +199,7 @@ public sealed class HostPanelView : IFrameHook
         return y + RowHeight + 24;
     }
 
-    private void DrawPreviewButtons(float x, float y, float w)
+    private float DrawPreviewButtons(float x, float y, float w)
     {
         y = Heading("Preview", x, y, w);
         var half = (w - 10) / 2;
@@ -211,19 +216,88 @@ public sealed class HostPanelView : IFrameHook
         // The app's video settings hold the fit control: offered while the app says it shows a video.
         if (Button("video", new Rect(x + 2 * (third + 10), y, third, ButtonHeight), Panel.VideoSettingsOpen ? "Close video" : "Video", Panel.Video.Shown))
             Panel.ToggleVideoSettings();
+        return y + ButtonHeight;
+    }
+
+    /// <summary>The newest exports, once the preview has asked for them after an export.</summary>
+    private void DrawGalleryList(float x, float y, float w)
+    {
+        var videos = _host.Gallery.Newest;
+        if (videos.Count == 0)
+            return;
+        y = Heading("Your videos", x, y, w);
+        foreach (var video in videos.Take(3))
+        {
+            _paint.Text(Path.GetFileName(video), new Rect(x, y, w, 24), 15, video == _host.CurrentExport.PublishedPath ? Ink : Muted);
+            y += 26;
+        }
+        _paint.Text(_host.GalleryPath, new Rect(x, y, w, 22), 13, Faint);
+    }
+
+    /// <summary>While the app exports: its progress, what the host does with the file, and a way out.</summary>
+    private void DrawExport(float x, float w)
+    {
+        var export = _host.CurrentExport;
+        var y = Pad;
+        _paint.Text("Versefold", new Rect(x, y, w, 36), 26, Ink, bold: true);
+        _paint.Text("exporting your video", new Rect(x, y + 32, w, 24), 15, Faint);
+        y += 96;
+        _paint.Text($"{export.Percent} %", new Rect(x, y, w, 48), 40, Ink, bold: true);
+        y += 60;
+        _paint.RoundedRect(new Rect(x, y, w, 12), 6, Surface);
+        if (export.Percent > 0)
+            _paint.RoundedRect(new Rect(x, y, w * export.Percent / 100f, 12), 6, Accent);
+        y += 30;
+        _paint.Text(ExportLine(export), new Rect(x, y, w, 24), 16, export.Stage == ExportStage.Failed ? Accent : Muted);
+        y += 50;
+        if (export.Stage == ExportStage.Failed)
+        {
+            _paint.Text(export.Failure ?? "", new Rect(x, y, w, 24), 14, Muted);
+            if (Button("export-back", new Rect(x, y + 40, w, ButtonHeight), "Back to the preview", primary: true))
+                _host.Cancel.Cancel();
+        }
+        else if (export.Stage is ExportStage.Recording or ExportStage.AddingAudio)
+        {
+            if (Button("export-cancel", new Rect(x, y, w, ButtonHeight), "Cancel export"))
+                _host.Cancel.Ask();
+        }
+    }
+
+    private static string ExportLine(ExportWatch export) => export.Stage switch
+    {
+        ExportStage.Recording => export.Percent >= 100 ? "Your video is almost ready" : "Recording the video…",
+        ExportStage.AddingAudio => "Adding the song…",
+        ExportStage.Ready or ExportStage.Publishing => "Saving to your videos…",
+        ExportStage.Published => "Saved",
+        ExportStage.Failed => "The video could not be made",
+        _ => "",
+    };
+
+    private void DrawCancelQuestion()
+    {
+        if (Question("Cancel the export?", "What is recorded so far is thrown away.", ("keep-exporting", "Keep exporting"), ("cancel-export", "Cancel export")) is { } cancel)
+            _host.Cancel.Answer(cancel);
     }
 
     private void DrawExitQuestion()
     {
+        if (Question("Leave Versefold?", "The preview stops and the window closes.", ("stay", "Stay"), ("leave", "Leave")) is { } leave)
+            Panel.AnswerExit(leave);
+    }
+
+    /// <summary>A card over everything with two answers; true for <paramref name="yes"/>, null while unanswered.</summary>
+    private bool? Question(string title, string detail, (string Id, string Label) no, (string Id, string Label) yes)
+    {
         _paint.Rect(new Rect(0, 0, Screen.Width, Screen.Height), new Color(0.02f, 0.02f, 0.05f, 0.7f));
-        var card = new Rect(Screen.Width / 2f - 180, Screen.Height / 2f - 90, 360, 180);
+        var card = new Rect(Screen.Width / 2f - 190, Screen.Height / 2f - 90, 380, 180);
         _paint.RoundedRect(card, 18, Surface);
-        _paint.Text("Leave Versefold?", new Rect(card.X, card.Y + 24, card.Width, 36), 24, Ink, TextAnchor.MiddleCenter, bold: true);
-        _paint.Text("The preview stops and the window closes.", new Rect(card.X, card.Y + 62, card.Width, 24), 15, Muted, TextAnchor.MiddleCenter);
-        if (Button("stay", new Rect(card.X + 24, card.YMax - 64, 150, ButtonHeight), "Stay"))
-            Panel.AnswerExit(leave: false);
-        if (Button("leave", new Rect(card.XMax - 174, card.YMax - 64, 150, ButtonHeight), "Leave", primary: true))
-            Panel.AnswerExit(leave: true);
+        _paint.Text(title, new Rect(card.X, card.Y + 24, card.Width, 36), 24, Ink, TextAnchor.MiddleCenter, bold: true);
+        _paint.Text(detail, new Rect(card.X, card.Y + 62, card.Width, 24), 15, Muted, TextAnchor.MiddleCenter);
+        if (Button(no.Id, new Rect(card.X + 24, card.YMax - 64, 160, ButtonHeight), no.Label))
+            return false;
+        if (Button(yes.Id, new Rect(card.XMax - 184, card.YMax - 64, 160, ButtonHeight), yes.Label, primary: true))
+            return true;
+        return null;
     }
 
     private void DrawToast(float x, float w)
@@ -255,7 +329,9 @@ public sealed class HostPanelView : IFrameHook
     /// <summary>Draws the face (lighter under the pointer); true when pressed and released on it.</summary>
     private bool Clickable(string id, Rect r, Color fill, float radius)
     {
-        var over = Inside(r) && !(Panel.ExitQuestion && !id.StartsWith("stay") && !id.StartsWith("leave"));
+        // While a question shows, only its answers take the pointer.
+        var over = Inside(r) && !(Panel.ExitQuestion && id is not ("stay" or "leave"))
+            && !(_host.Cancel.Question && id is not ("keep-exporting" or "cancel-export"));
         _paint.RoundedRect(r, radius, over && fill != Accent ? Hover : fill);
         if (over && _pointer.Pressed)
             _pressed = id;

@@ -11,6 +11,7 @@ public static class MediaKinds
         kinds.Register<SelectImage>();
         kinds.Register<SingleImageManager>();
         kinds.Register<TransitionList>();
+        kinds.Register<MultipleImageManager>();
         kinds.Register<SelectVideo>();
         kinds.Register<VCR>();
         kinds.Register<SwipeManager>();

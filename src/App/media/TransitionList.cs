@@ -1,14 +1,127 @@
+using System.Collections;
+using Versefold.Platform.Audio;
 using Versefold.Platform.Core;
+using Versefold.Platform.Routines;
+using Versefold.Platform.Scenes;
+using Versefold.Preview;
+using Versefold.Shell;
+using Versefold.Templates;
 
 namespace Versefold.Media;
 
-/// <summary>The transition list and slideshow restarts.</summary>
+/// <summary>
+/// The transition list: a button with a live thumbnail for every transition, the switch that puts
+/// a transition over the template with the user's photos in it, and the restarts of every
+/// slideshow from the first photo with the current song's timing.
+/// </summary>
 public sealed class TransitionList : Component
 {
+    public const float RestartDelay = 0.5f;
+
     public static TransitionList? instance;
+
+    public Blueprint? TransitionContainer;
+    public SceneObject? TransitionContainerParent;
+    public SceneObject? InstantiatedTemplateParent;
+    public List<Transitions> _myTransitions = new();
+    public List<SceneObject> _myButtonList = new();
+    public List<MultipleImageManager> _multiImageManagerForPreview = new();
+
+    private static ExportController Session => ExportController.instance!;
+    private static SettingController? Controller => SettingController.instance;
+    private static AudioSource? Music => SelectMusic.instance?._AudioSource;
+
     public override void Awake() => instance = this;
 
-    // The slideshows fill these in; until then there is no slideshow to restart.
-    public void ReStartTemplateInPreviewScreen() { }
-    public void RestartTemplatesInTemplatePreview() { }
+    /// <summary>The transition buttons and their thumbnails, in list order, before the first frame.</summary>
+    public override void Start()
+    {
+        foreach (var entry in _myTransitions)
+        {
+            try
+            {
+                AddButton(entry);
+            }
+            catch (Exception e)
+            {
+                Log.Info($"Transition button '{entry.TransactionName}' not made: {e.Message}");
+            }
+        }
+    }
+
+    private void AddButton(Transitions entry)
+    {
+        if (TransitionContainer == null || entry.Transition is not { } transition)
+            return;
+        var (button, thumbnail) = PickerPlacement.MakeEntry(TransitionContainer, TransitionContainerParent, entry.TransactionName,
+            transition, b => OnClickToTransition(transition, b));
+        _myButtonList.Add(button);
+        if (thumbnail.GetComponent<MultipleImageManager>() is { } clock)
+            _multiImageManagerForPreview.Add(clock);
+    }
+
+    /// <summary>The first transition with its button, as the first slideshow of a session does.</summary>
+    public void ApplyFirstTransition()
+    {
+        if (_myTransitions.Count == 0 || _myButtonList.Count == 0)
+        {
+            Log.Info("No transition to apply");
+            return;
+        }
+        OnClickToTransition(_myTransitions[0].Transition, _myButtonList[0]);
+    }
+
+    /// <summary>Shows the transition over the template with the photos; half a second later the preview restarts (or the slideshow mode begins).</summary>
+    public void OnClickToTransition(Blueprint? transition, SceneObject? button)
+    {
+        if (transition == null || Controller is not { } c)
+            return;
+        c.LoadingPanel?.SetActive(true);
+        if (Music != null)
+            Music.mute = true;
+        SceneObject.DestroyImmediate(c.CurrentEffectAndMultiImageTransition);
+        c.CurrentEffectAndMultiImageTransition = null;
+        var shown = transition.Instantiate(InstantiatedTemplateParent);
+        c.CurrentEffectAndMultiImageTransition = shown;
+        PickerPlacement.PlaceStretched(shown, InstantiatedTemplateParent);
+        PickerBorders.Select(c, button);
+        if (shown.GetComponent<MultipleImageManager>() is { } clock)
+            ThemeSlots.Fill(clock, Session._UserImages, Log.Info);
+        Session._CurrentSingleMultipleTransaction = transition;
+        StartRoutine("RestartEveryThing", RestartEveryThing());
+    }
+
+    private IEnumerator RestartEveryThing()
+    {
+        yield return new WaitSeconds(RestartDelay);
+        if (Session._IsMultiTransaction)
+            Controller?.OnReplayButtonClick();
+        else
+            Session._IsMultiTransaction = true;
+    }
+
+    /// <summary>The timing list for a number of photos over a song: photos, length, seconds per photo.</summary>
+    public List<float> ManageTransaction(int NoOfImages, AudioClip? clip)
+    {
+        var length = clip?.length ?? 0f;
+        return [NoOfImages, length, length / NoOfImages];
+    }
+
+    /// <summary>The transition over the template from its first photo.</summary>
+    public void ReStartTemplateInPreviewScreen()
+    {
+        if (Controller?.CurrentEffectAndMultiImageTransition?.GetComponent<MultipleImageManager>() is { } clock)
+            clock.Restart(CurrentTiming());
+    }
+
+    /// <summary>Every transition thumbnail from its first photo.</summary>
+    public void RestartTemplatesInTemplatePreview()
+    {
+        foreach (var clock in _multiImageManagerForPreview)
+            if (!clock.IsDestroyed)
+                clock.Restart(CurrentTiming());
+    }
+
+    private List<float> CurrentTiming() =>
+        ManageTransaction(SelectImage.instance?._Sprites.Count ?? 0, Music?.clip);
 }

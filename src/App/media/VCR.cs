@@ -223,6 +223,8 @@ public sealed class VCR : Component
         Log.Info("Error: " + error);
         if (ExportController.instance is not { IsExport: true })
             SelectVideo.instance?.OnVideoFailed(error);
+        else
+            ApplyExportSettings.instance?.OnVideoFailed(error.ToString());
     }
 
     private static void SetTexture(Platform.Graphics.Texture? frame, params RawImage?[] surfaces)

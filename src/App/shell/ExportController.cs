@@ -24,6 +24,8 @@ public sealed class ExportController : Component
     public int QualityWidth;
     public bool IsBackFromRecord;
     public Blueprint? _CurrentSingleMultipleTransaction;
+    public Sprite? _UserImage;
+    public List<Sprite> _UserImages = new();
     public bool _IsMultiTransaction;
     public bool IsControlShowedOnce;
     public bool IsWatermarkRemoved;

@@ -49,12 +49,14 @@ public sealed class WindowRunner
         else
             Raylib.SetTargetFPS(_options.TargetFps);
         Screen.ResolutionRequested += OnResolution;
+        var window = new WindowState();
         try
         {
             while (!Raylib.WindowShouldClose() || _options.Hidden)
             {
                 Screen.Width = Raylib.GetScreenWidth();
                 Screen.Height = Raylib.GetScreenHeight();
+                window.Report();
                 if (!driver.BeforeFrame(engine))
                     break;
                 PollInput();
@@ -92,6 +94,40 @@ public sealed class WindowRunner
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Turns the window's minimised and focused states into app pause and focus events, on
+    /// changes only (a hidden window, which never has focus, raises nothing). Coming back, the
+    /// resume waits for the focus and follows its event.
+    /// </summary>
+    private sealed class WindowState
+    {
+        private bool _paused = Raylib.IsWindowMinimized();
+        private bool _focused = Raylib.IsWindowFocused();
+
+        public void Report()
+        {
+            bool minimized = Raylib.IsWindowMinimized(), focused = Raylib.IsWindowFocused();
+            if (minimized && !_paused)
+            {
+                SetFocus(false);
+                AppEvents.RaisePause(_paused = true);
+            }
+            else if (!minimized && _paused && focused)
+            {
+                SetFocus(true);
+                AppEvents.RaisePause(_paused = false);
+            }
+            else if (!_paused)
+                SetFocus(focused);
+        }
+
+        private void SetFocus(bool focused)
+        {
+            if (focused != _focused)
+                AppEvents.RaiseFocus(_focused = focused);
         }
     }
 

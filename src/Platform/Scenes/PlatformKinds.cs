@@ -28,6 +28,7 @@ public static class PlatformKinds
         kinds.Register<Button>();
         kinds.Register<Slider>();
         kinds.Register<Toggle>();
+        kinds.Register<HorizontalLayoutGroup>();
         kinds.Register<UIGradient>();
         kinds.Register<UIToneEffect>();
         kinds.Register<Animator>();

@@ -32,6 +32,12 @@ public sealed class Image : Graphic
     /// <summary>Fits the sprite inside the rectangle keeping its shape.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Covers the whole rectangle keeping the sprite's shape: what does not fit is cut off evenly
+    /// on both sides (a photo filling a frame of another shape).
+    /// </summary>
+    public bool CropToFill { get; set; }
+
     /// <summary>Sizes the rectangle to the sprite's pixels.</summary>
     public void SetNativeSize()
     {
@@ -48,6 +54,8 @@ public sealed class Image : Graphic
             return;
         var rect = PreserveAspect ? Fitted(draw.Rect) : draw.Rect;
         var uv = Sprite is { } s ? s.Uv : (0f, 0f, 1f, 1f);
+        if (CropToFill && !PreserveAspect)
+            uv = Cropped(uv, rect);
         var (local, cut) = FillAmount < 1f ? StraightFill(rect, uv) : (rect, uv);
         draw.Quad(Sprite?.Texture, local, new Vector4(cut.Item1, cut.Item2, cut.Item3, cut.Item4), DrawColor);
     }
@@ -96,6 +104,21 @@ public sealed class Image : Graphic
                 : (new Rect(r.X, r.Y, r.Width, h), (uv.U0, uv.V1 - dv, uv.U1, uv.V1));
         }
         return (r, uv);
+    }
+
+    private (float, float, float, float) Cropped((float U0, float V0, float U1, float V1) uv, Rect r)
+    {
+        if (Sprite == null || Sprite.Rect.Width <= 0 || Sprite.Rect.Height <= 0 || r.Width <= 0 || r.Height <= 0)
+            return uv;
+        var spriteAspect = Sprite.Rect.Width / Sprite.Rect.Height;
+        var rectAspect = r.Width / r.Height;
+        if (spriteAspect > rectAspect)
+        {
+            var cut = (uv.U1 - uv.U0) * (1f - rectAspect / spriteAspect) / 2f;
+            return (uv.U0 + cut, uv.V0, uv.U1 - cut, uv.V1);
+        }
+        var trim = (uv.V1 - uv.V0) * (1f - spriteAspect / rectAspect) / 2f;
+        return (uv.U0, uv.V0 + trim, uv.U1, uv.V1 - trim);
     }
 
     private Rect Fitted(Rect r)

@@ -39,9 +39,29 @@ public class WindowSmokeTests
 /// <summary>Starts the built app as its own process (under xvfb-run when there is no display).</summary>
 public static class AppProcess
 {
-    public sealed record Result(int ExitCode, string Output);
+    /// <param name="Output">Standard output and error together.</param>
+    public sealed record Result(int ExitCode, string Output)
+    {
+        public string Stdout { get; init; } = "";
+    }
 
-    public static Result Run(IReadOnlyList<string> args, string workDir, bool display = true, int timeoutSeconds = 60)
+    public static Result Run(IReadOnlyList<string> args, string workDir, bool display = true, int timeoutSeconds = 60,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        using var p = Process.Start(StartInfo(args, workDir, display, environment))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the app did not finish within {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result + stderr.Result) { Stdout = stdout.Result };
+    }
+
+    /// <summary>How the app is started: its output redirected, settings in the work folder.</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyList<string> args, string workDir, bool display = true,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var app = Path.Combine(AppContext.BaseDirectory, "Versefold.dll");
         var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -63,14 +83,8 @@ public static class AppProcess
         if (!display)
             psi.Environment.Remove("DISPLAY");
         psi.Environment["VERSEFOLD_CONFIG_DIR"] = Path.Combine(workDir, "config");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the app did not finish within {timeoutSeconds} s");
-        }
-        return new Result(p.ExitCode, stdout.Result + stderr.Result);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            psi.Environment[name] = value;
+        return psi;
     }
 }

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Versefold.Export;
+using Versefold.Host;
+using Versefold.Platform.Core;
+using Versefold.Platform.Runners;
+
+namespace Versefold.Cli;
+
+/// <summary>
+/// Drives one export the way the phone app would: opens the project when the app hands over,
+/// waits until the preview shows all of it, sends Export with the width, follows the export to
+/// the gallery and copies the video to its --out path. Ends with the video's path, or with exit
+/// code 1 and the reason in <see cref="Failure"/> when anything fails or nothing moves for too long.
+/// </summary>
+public sealed class ExportDriver : IFrameDriver
+{
+    public const int Failed = 1;
+    public const int CancelledCode = 130;
+
+    /// <summary>Frame-clock seconds the preview shows the whole project before Export is pressed.</summary>
+    public const float SettleSeconds = 0.5f;
+
+    private readonly DesktopHost _host;
+    private readonly Project _project;
+    private readonly int _width;
+    private readonly string? _out;
+    private readonly TimeSpan _stallLimit;
+    private readonly TerminalProgress? _progress;
+    private readonly Stopwatch _sinceChange = Stopwatch.StartNew();
+    private readonly Stopwatch _sinceFrame = Stopwatch.StartNew();
+    private (string What, int Percent) _lastSeen = ("", -1);
+    private double _readySince = -1;
+    private bool _exportSent;
+    private ReplayCam? _driver;
+    private volatile bool _cancelAsked;
+
+    public ExportDriver(DesktopHost host, Project project, int width, string? outPath, TimeSpan stallLimit, TerminalProgress? progress)
+    {
+        _host = host;
+        _project = project;
+        _width = width;
+        _out = outPath;
+        _stallLimit = stallLimit;
+        _progress = progress;
+        host.StartupProject = Task.FromResult<Project?>(project);
+    }
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>The published video (or its --out copy) once the export succeeded.</summary>
+    public string? ResultPath { get; private set; }
+
+    /// <summary>Why the export did not give a video.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Safe from any thread (Ctrl+C): the export is cancelled at the next frame.</summary>
+    public void AskCancel() => _cancelAsked = true;
+
+    public bool CancelAsked => _cancelAsked;
+
+    /// <summary>Real time since the frame loop last came round (any thread): a frame stuck in the encoder shows here.</summary>
+    public TimeSpan SinceLastFrame
+    {
+        get { lock (_sinceFrame) return _sinceFrame.Elapsed; }
+    }
+
+    public bool BeforeFrame(Engine engine)
+    {
+        lock (_sinceFrame)
+            _sinceFrame.Restart();
+        if (_cancelAsked)
+            return Cancel();
+        if (!_exportSent)
+            return Open(engine);
+        _driver ??= ReplayCam.instance;
+        var export = _host.CurrentExport;
+        if (_driver?.FailureMessage is { } recorderFailure)
+            return Fail(recorderFailure);
+        switch (export.Stage)
+        {
+            case ExportStage.Published:
+                return Finish(export.PublishedPath!);
+            case ExportStage.Failed:
+                return Fail(export.Failure ?? "the export failed");
+            case ExportStage.Cancelled:
+                return Stop(CancelledCode, "the export was cancelled");
+        }
+        Report(Doing(export), export.Percent);
+        // While ffmpeg finishes the file nothing draws that matters: leave it the machine.
+        if (export.Stage is not ExportStage.Recording && engine.FixedStep)
+            Thread.Sleep(5);
+        return !Stalled($"the export made no progress for {_stallLimit.TotalSeconds:0.#} s ({Doing(export)})");
+    }
+
+    private bool Open(Engine engine)
+    {
+        var waiting = PreviewReadiness.Waiting(_project);
+        Report(waiting == null ? "opening the project" : "opening the project: " + waiting, 0);
+        if (waiting != null)
+        {
+            _readySince = -1;
+            return !Stalled($"the project did not open within {_stallLimit.TotalSeconds:0.#} s: still waiting for {waiting}");
+        }
+        if (_readySince < 0)
+            _readySince = engine.UnscaledTime;
+        if (engine.UnscaledTime - _readySince < SettleSeconds)
+            return true;
+        Log.Info($"export: the project is open; exporting at {_width}");
+        _host.Send("SettingController", "Export", _width.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _exportSent = true;
+        return true;
+    }
+
+    private static string Doing(ExportWatch export) => export.Stage switch
+    {
+        ExportStage.None => "starting the export",
+        ExportStage.Recording => export.Percent >= 100 ? "finishing the video" : "recording",
+        ExportStage.AddingAudio => "preparing the video file",
+        _ => "saving to the gallery",
+    };
+
+    private void Report(string what, int percent)
+    {
+        if ((what, percent) != _lastSeen)
+        {
+            _lastSeen = (what, percent);
+            _sinceChange.Restart();
+        }
+        _progress?.Show(percent, what);
+    }
+
+    private bool Stalled(string message)
+    {
+        if (_sinceChange.Elapsed < _stallLimit)
+            return false;
+        Fail(message);
+        return true;
+    }
+
+    private bool Finish(string published)
+    {
+        try
+        {
+            ResultPath = _out == null ? published : OutputCopy.Write(published, _out);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"the video is in {published} but could not be copied to {_out}: {e.Message}");
+        }
+        _progress?.Show(100, "done");
+        _progress?.End();
+        return false;
+    }
+
+    private bool Cancel()
+    {
+        _host.Cancel.Cancel();
+        // The recorder deletes what it wrote off the frame thread: let it finish before the run ends.
+        _driver?.videoRecorder?.Completion.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(5));
+        return Stop(CancelledCode, "the export was cancelled");
+    }
+
+    private bool Fail(string message) => Stop(Failed, message);
+
+    private bool Stop(int code, string message)
+    {
+        _progress?.End();
+        (ExitCode, Failure) = (code, message);
+        return false;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using System.Numerics;
+using Versefold.Platform.Core;
+using Versefold.Platform.Graphics;
+using Versefold.Platform.Routines;
+using Versefold.Shell;
+
+namespace Versefold.Media;
+
+/// <summary>
+/// Reads one photo file and turns it into a sprite: the bytes are read at once, decoded 0.1 s
+/// later on a worker (a big photo must not stall the frame loop), and the texture and sprite
+/// are made back on the frame thread. A failure is handed to the clipboard notice as the
+/// system always did, and shown as a toast so the user learns why the photo did not change.
+/// </summary>
+public static class PhotoFile
+{
+    public const float DecodeDelay = 0.1f;
+    public const float PixelsPerUnit = 100f;
+    public const string ReadFailure = "Err 1 : ";
+    public const string DecodeFailure = "Err 2 : ";
+
+    /// <summary>Frame routine steps; <paramref name="done"/> gets the sprite, and is not called when the photo fails.</summary>
+    /// <param name="toast">whether a failure is also shown to the user (once per file of a selection)</param>
+    public static IEnumerator Load(string path, Action<Sprite> done, bool toast = true)
+    {
+        var texture = new Texture2D(128, 128, TextureFormat.RGB24, mipChain: false);
+        byte[] bytes = [];
+        string? readError = null;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e)
+        {
+            readError = e.Message;
+            Report(ReadFailure + e.Message);
+        }
+        yield return new WaitSeconds(DecodeDelay);
+
+        var decoding = Task.Run(() => ImageDecoder.DecodePhoto(bytes));
+        yield return new WaitUntil(() => decoding.IsCompleted);
+        Sprite sprite;
+        try
+        {
+            var image = decoding.GetAwaiter().GetResult();
+            texture.Reinitialize(image.Width, image.Height);
+            texture.SetPixels(image.Rgba);
+            texture.Name = Path.GetFileNameWithoutExtension(path);
+            sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        }
+        catch (Exception e)
+        {
+            Report(DecodeFailure + e.Message);
+            if (toast)
+                Tell(path, readError ?? e.Message);
+            yield break;
+        }
+        done(sprite);
+    }
+
+    private static void Report(string text)
+    {
+        Log.Info(text);
+        ShowToast.instance?.ToAndroidClipBoard(text);
+    }
+
+    private static void Tell(string path, string reason) =>
+        ShowToast.instance?.showToastOnUiThread($"This photo cannot be shown ({Path.GetFileName(path)}): {reason}");
+}
