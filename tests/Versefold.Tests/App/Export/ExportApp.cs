@@ -90,7 +90,12 @@ public sealed class ExportApp : IDisposable
 
     public void Dispose()
     {
+        var recorder = ReplayCam.instance?.videoRecorder;
         App.Dispose();
+        // A recording left running is cancelled as the scene goes; its clean-up logs from a worker,
+        // which must not reach the next test's log.
+        if (recorder != null)
+            SpinWait.SpinUntil(() => recorder.Completion.IsCompleted, TimeSpan.FromSeconds(10));
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", _previousData);
         (Screen.Width, Screen.Height) = (720, 1280);
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
