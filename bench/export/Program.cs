@@ -10,6 +10,7 @@ using Versefold.Templates;
 //   av-offset [--realtime] [--lookahead N] [--width W]   Calibration over the click track, picture against sound
 //   determinism [--width W] [--seconds S]                two fixed-step exports of one project, frame by frame
 //   analyze FILE                                         the av-offset of a Calibration export over the click track
+//   peer FILE                                            ffmpeg alone encoding that file's frames again (seconds)
 //   click-track FILE SECONDS                             writes the click track (and prints its kicks)
 
 var options = args.ToList();
@@ -23,7 +24,12 @@ try
         case "encode": Encode(); break;
         case "av-offset": HarnessAvOffset(); break;
         case "determinism": Determinism(); break;
-        case "analyze": PrintOffset("av-offset", AvOffset.Measure(options[1])); break;
+        case "analyze": PrintOffset(Text("--name", "av-offset"), AvOffset.Measure(options[1])); break;
+        case "peer":
+            var (seconds, frames) = FfmpegAlone.EncodeFramesOf(options[1]);
+            Print("peer-frames", frames);
+            Print("peer-seconds", seconds);
+            break;
         case "click-track":
             foreach (var kick in ClickTrack.Write(options[1], double.Parse(options[2], CultureInfo.InvariantCulture)))
                 Console.WriteLine(kick.ToString("0.0000", CultureInfo.InvariantCulture));
