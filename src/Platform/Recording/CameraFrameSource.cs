@@ -15,9 +15,11 @@ namespace Versefold.Platform.Recording;
 /// the screen are left as the render phase drew them, and their post-render hooks do not run again.
 /// </para>
 /// <para>
-/// One camera that has just rendered, alone and clearing, into a target of the recording's size
-/// already holds the picture: that target is read as it is instead of being drawn again (drawing
-/// a 1080 × 1920 frame twice costs software GL about 14 ms a frame).
+/// Cameras that have just rendered together into one target of the recording's size, the first
+/// of them clearing it and no other camera drawing there, have left the picture in it: that
+/// target is read as it is instead of being drawn again (an export screen draws its picture
+/// so; drawing it a second time would double the drawing, 14 ms a frame for a plain 1080 × 1920
+/// picture in software GL).
 /// </para>
 /// <para>
 /// When the recorder's queue is full the frame thread waits for the encoder: no frame is
@@ -113,17 +115,22 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     }
 
     /// <summary>
-    /// The target of the one live camera when it holds exactly that camera's picture at the
-    /// recording's size: cleared by it and drawn by no other camera.
+    /// The target the live cameras have just drawn together, when it holds exactly their picture
+    /// at the recording's size: they all draw into it, the first of them to draw clears it, and
+    /// no other camera draws there.
     /// </summary>
     private RenderTexture? FinishedPicture(FrameScan scan)
     {
         var live = _cameras.Where(IsLive).ToList();
-        if (live.Count != 1 || live[0] is not { ClearFlags: CameraClearFlags.SolidColor, TargetTexture: { IsCreated: true } target } camera)
+        if (live.Count == 0 || live[0].TargetTexture is not { IsCreated: true } target)
             return null;
-        if (target.Width != _target.Width || target.Height != _target.Height)
+        if (target.Width != _target.Width || target.Height != _target.Height || live.Any(c => c.TargetTexture != target))
             return null;
-        return scan.Cameras.Any(c => c != camera && c.TargetTexture == target) ? null : target;
+        // The render phase drew them in the scene's depth order, which is the order to check.
+        var drawers = scan.Cameras.Where(c => c.TargetTexture == target).ToList();
+        if (drawers.Count != live.Count || drawers.Except(live).Any() || drawers[0].ClearFlags != CameraClearFlags.SolidColor)
+            return null;
+        return target;
     }
 
     /// <summary>True when every live camera has rendered since the previous frame's picture.</summary>

@@ -132,9 +132,10 @@ public class CameraFrameSourceTests
     }
 
     [Theory]
-    [InlineData(false)]   // its target holds its picture and is read as it is
-    [InlineData(true)]    // another camera draws over it there: only the listed camera is recorded
-    public void A_camera_with_a_target_of_the_recordings_size_is_recorded_without_what_others_draw_there(bool shared)
+    [InlineData(false, false, 0xFF0000)]   // its target holds its picture and is read as it is
+    [InlineData(true, false, 0xFF0000)]    // an unlisted camera draws over it there: only the listed one is recorded
+    [InlineData(true, true, 0x00FF00)]     // both listed: the target holds their picture together
+    public void Cameras_drawing_one_target_of_the_recordings_size_are_recorded_as_listed(bool overDraws, bool overListed, int centre)
     {
         const int w = 90, h = 160;
         using var fx = new EngineFixture();
@@ -143,20 +144,23 @@ public class CameraFrameSourceTests
         using var target = new RenderTexture(w, h);
         var main = CameraWith("main", new Fill { ColourOf = _ => Rgb(0xFF0000), Area = (0, 0, 1, 0.5f) }, target);
         main.BackgroundColor = Rgb(0x0000FF);
-        if (shared)
+        List<Camera> listed = [main];
+        if (overDraws)
         {
             var over = CameraWith("over", new Fill { ColourOf = _ => Rgb(0x00FF00), Area = (0.25f, 0.25f, 0.5f, 0.5f) }, target);
             (over.Depth, over.ClearFlags) = (1, CameraClearFlags.Nothing);
+            if (overListed)
+                listed.Add(over);
         }
 
         using var recorder = new Mp4Recorder(new RecorderSettings(w, h, 30, BitRate: 1_000_000), "own.mp4", folder: folder.Path);
-        using var source = new CameraFrameSource(engine, [main], recorder, RecordingClock.For(engine));
+        using var source = new CameraFrameSource(engine, listed, recorder, RecordingClock.For(engine));
         for (var i = 0; i < 3; i++)
             engine.Step(Step);
         source.Dispose();
         var last = MediaProbe.Frames(RecordingStart.Finish(recorder), w, h)[^1];
 
-        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, w / 2, h / 2 - 10), 0xFF0000));
+        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, w / 2, h / 2 - 10), centre));
         Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, 3, 3), 0xFF0000));
         Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, 3, h - 3), 0x0000FF));
     }
