@@ -47,6 +47,14 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     /// it stops n frames after its last sample was mixed; recorded audio is stamped as heard
     /// (<see cref="SecondsUntilHeard"/>). 0 by default; a recording on the fixed step sets one
     /// frame (see <c>RecordingClock.For</c>).
+    /// <para>
+    /// In the window with a sound card the real latency is larger and is left at 0 here: a frame's
+    /// mix waits in <see cref="RaylibAudioSink"/>'s queue, which starts playing once it holds
+    /// 50 ms and then stays about that full, and then in the device's own buffer, so the speaker
+    /// plays a sound some 50–80 ms after the frame that mixed it, while the picture of that frame
+    /// is on the screen at its end. The same reasoning applies there (the picture runs ahead of the
+    /// sound by that much, a source's time reports what was mixed); nothing is recorded from it.
+    /// </para>
     /// </summary>
     public int LookaheadFrames { get; set; }
 

@@ -15,6 +15,13 @@ namespace Versefold.Platform.Recording;
 /// the screen are left as the render phase drew them, and their post-render hooks do not run again.
 /// </para>
 /// <para>
+/// Cameras that have just rendered together into one target of the recording's size, the first
+/// of them clearing it and no other camera drawing there, have left the picture in it: that
+/// target is read as it is instead of being drawn again (an export screen draws its picture
+/// so; drawing it a second time would double the drawing, 14 ms a frame for a plain 1080 × 1920
+/// picture in software GL).
+/// </para>
+/// <para>
 /// When the recorder's queue is full the frame thread waits for the encoder: no frame is
 /// dropped. Without a window nothing is drawn and black frames keep the recording's time.
 /// Create and dispose it on the frame thread.
@@ -26,6 +33,7 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
 
     private readonly Engine _engine;
     private readonly Camera[] _cameras;
+    private readonly int[] _renderCounts;
     private readonly Mp4Recorder _recorder;
     private readonly IRecordingClock _clock;
     private readonly RenderTexture _target;
@@ -39,6 +47,7 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
         _engine = engine;
         // Stable: cameras of equal depth keep the order they were given in.
         _cameras = cameras.Where(c => c != null).OrderBy(c => c.Depth).ToArray();
+        _renderCounts = _cameras.Select(c => c.RenderCount).ToArray();
         _recorder = recorder;
         _clock = clock;
         _target = new RenderTexture(recorder.Settings.Width, recorder.Settings.Height) { Name = "recording" };
@@ -54,6 +63,7 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     {
         if (IsDisposed || !_recorder.IsRecording)
             return;
+        var stamp = _clock.Now;
         if (!_recorder.TryRentFrame(out var frame))
             return;
         bool bottomUp;
@@ -66,28 +76,28 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
             _recorder.ReturnFrame(frame);
             throw;
         }
-        if (_recorder.CommitRentedFrame(frame, bottomUp, _clock.Now))
+        if (_recorder.CommitRentedFrame(frame, bottomUp, stamp))
             FramesCommitted++;
     }
 
-    /// <summary>Draws the cameras and reads the picture into <paramref name="frame"/>; true when its rows are bottom-up.</summary>
+    /// <summary>Puts the cameras' picture into <paramref name="frame"/>; true when its rows are bottom-up.</summary>
     private bool Draw(byte[] frame)
     {
-        if (!Draw2D.CanDraw || !_target.Create())
+        var scan = FrameScan.Of(_engine);
+        var rendered = RenderedSinceLastFrame();
+        var own = Draw2D.CanDraw && rendered ? FinishedPicture(scan) : null;
+        if (own == null && (!Draw2D.CanDraw || !_target.Create()))
         {
             Array.Clear(frame);
             return _recorder.Settings.BottomUpRows;
         }
-        var surface = Surface.Of(_target);
-        var scan = FrameScan.Of(_engine);
+        var surface = Surface.Of(own ?? _target);
         SurfaceStack.Push(surface);
         try
         {
-            SurfaceStack.Clear(Black);
-            foreach (var camera in _cameras)
-                if (camera is { IsDestroyed: false, IsActiveAndEnabled: true })
-                    camera.DrawInto(surface, scan);
-            FrameReadback.Read(_target.Width, _target.Height, frame);
+            if (own == null)
+                DrawCameras(surface, scan);
+            FrameReadback.Read(surface.Width, surface.Height, frame);
         }
         finally
         {
@@ -95,6 +105,47 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
         }
         return true;
     }
+
+    private void DrawCameras(Surface surface, FrameScan scan)
+    {
+        SurfaceStack.Clear(Black);
+        foreach (var camera in _cameras)
+            if (IsLive(camera))
+                camera.DrawInto(surface, scan);
+    }
+
+    /// <summary>
+    /// The target the live cameras have just drawn together, when it holds exactly their picture
+    /// at the recording's size: they all draw into it, the first of them to draw clears it, and
+    /// no other camera draws there.
+    /// </summary>
+    private RenderTexture? FinishedPicture(FrameScan scan)
+    {
+        var live = _cameras.Where(IsLive).ToList();
+        if (live.Count == 0 || live[0].TargetTexture is not { IsCreated: true } target)
+            return null;
+        if (target.Width != _target.Width || target.Height != _target.Height || live.Any(c => c.TargetTexture != target))
+            return null;
+        // The render phase drew them in the scene's depth order, which is the order to check.
+        var drawers = scan.Cameras.Where(c => c.TargetTexture == target).ToList();
+        if (drawers.Count != live.Count || drawers.Except(live).Any() || drawers[0].ClearFlags != CameraClearFlags.SolidColor)
+            return null;
+        return target;
+    }
+
+    /// <summary>True when every live camera has rendered since the previous frame's picture.</summary>
+    private bool RenderedSinceLastFrame()
+    {
+        var all = true;
+        for (var i = 0; i < _cameras.Length; i++)
+        {
+            all &= !IsLive(_cameras[i]) || _cameras[i].RenderCount != _renderCounts[i];
+            _renderCounts[i] = _cameras[i].RenderCount;
+        }
+        return all;
+    }
+
+    private static bool IsLive(Camera camera) => camera is { IsDestroyed: false, IsActiveAndEnabled: true };
 
     public void Dispose()
     {

@@ -131,6 +131,40 @@ public class CameraFrameSourceTests
         Assert.Equal((0, 255, 0), (own[(40 * 45 + 22) * 4], own[(40 * 45 + 22) * 4 + 1], own[(40 * 45 + 22) * 4 + 2]));
     }
 
+    [Theory]
+    [InlineData(false, false, 0xFF0000)]   // its target holds its picture and is read as it is
+    [InlineData(true, false, 0xFF0000)]    // an unlisted camera draws over it there: only the listed one is recorded
+    [InlineData(true, true, 0x00FF00)]     // both listed: the target holds their picture together
+    public void Cameras_drawing_one_target_of_the_recordings_size_are_recorded_as_listed(bool overDraws, bool overListed, int centre)
+    {
+        const int w = 90, h = 160;
+        using var fx = new EngineFixture();
+        using var folder = new RecordingFolder();
+        var engine = DrawingEngine(fx);
+        using var target = new RenderTexture(w, h);
+        var main = CameraWith("main", new Fill { ColourOf = _ => Rgb(0xFF0000), Area = (0, 0, 1, 0.5f) }, target);
+        main.BackgroundColor = Rgb(0x0000FF);
+        List<Camera> listed = [main];
+        if (overDraws)
+        {
+            var over = CameraWith("over", new Fill { ColourOf = _ => Rgb(0x00FF00), Area = (0.25f, 0.25f, 0.5f, 0.5f) }, target);
+            (over.Depth, over.ClearFlags) = (1, CameraClearFlags.Nothing);
+            if (overListed)
+                listed.Add(over);
+        }
+
+        using var recorder = new Mp4Recorder(new RecorderSettings(w, h, 30, BitRate: 1_000_000), "own.mp4", folder: folder.Path);
+        using var source = new CameraFrameSource(engine, listed, recorder, RecordingClock.For(engine));
+        for (var i = 0; i < 3; i++)
+            engine.Step(Step);
+        source.Dispose();
+        var last = MediaProbe.Frames(RecordingStart.Finish(recorder), w, h)[^1];
+
+        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, w / 2, h / 2 - 10), centre));
+        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, 3, 3), 0xFF0000));
+        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, 3, h - 3), 0x0000FF));
+    }
+
     [Fact]
     public void No_frame_is_committed_after_dispose_or_once_the_recorder_has_finished()
     {
