@@ -20,6 +20,12 @@ public class Spectrolizer : Component
     /// <summary>Gain on the lowest bin; set by the template (no default of its own).</summary>
     public float speed;
 
+    /// <summary>
+    /// Samples before the effects step, so they compare this frame's spectrum and not the last
+    /// frame's (a sampler made by an add-in is created after the effects it serves).
+    /// </summary>
+    public override int ExecutionOrder => -100;
+
     public override void Start()
     {
         m_audioSpectrum = new float[SpectrumBins];

@@ -47,6 +47,12 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>
+    /// Where this kind steps within each phase of a frame: lower orders start, step and late-step
+    /// before higher ones; equal orders keep the order of creation. Fixed per kind.
+    /// </summary>
+    public virtual int ExecutionOrder => 0;
+
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void Start() { }

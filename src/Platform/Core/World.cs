@@ -26,7 +26,14 @@ public sealed class World
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
-    internal void Register(Component c) => _components.Add(c);
+    internal void Register(Component c)
+    {
+        // Kept sorted by order: most kinds are 0, so this only scans for the rare early or late kind.
+        var at = _components.Count;
+        while (at > 0 && _components[at - 1].ExecutionOrder > c.ExecutionOrder)
+            at--;
+        _components.Insert(at, c);
+    }
 
     internal void Awake(Component c)
     {

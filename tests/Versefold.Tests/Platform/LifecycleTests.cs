@@ -166,6 +166,27 @@ public class LifecycleTests
         f.Frames(2);
         Assert.False(f.Engine.Routines.IsRunning(c, "Boom"));
     }
+
+    private sealed class EarlyRecorder : Component
+    {
+        public override int ExecutionOrder => -100;
+        public override void Update() => Recorder.Events.Add($"early:update@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void A_kind_with_a_lower_order_steps_first_though_created_later()
+    {
+        using var f = new EngineFixture();
+        Recorder.Events.Clear();
+        new SceneObject("a").AddComponent<Recorder>().Tag = "first";
+        new SceneObject("b").AddComponent<EarlyRecorder>();
+        new SceneObject("c").AddComponent<Recorder>().Tag = "second";
+        Recorder.Events.Clear();
+
+        f.Frames();
+
+        Assert.Equal(["early:update@1", "first:update@1", "second:update@1"], Recorder.Events.Where(e => e.Contains("update")));
+    }
 }
 
 /// <summary>A component whose per-frame step is a delegate, for tests.</summary>

@@ -41,11 +41,11 @@ public class RecordingClockTests
     }
 
     [Fact]
-    public void A_fixed_step_recording_gives_the_mixer_one_frame_of_output_latency_and_real_time_leaves_it()
+    public void A_fixed_step_recording_gives_the_mixer_its_output_latency_and_real_time_leaves_it()
     {
         using var fx = new EngineFixture();
         RecordingClock.For(fx.Engine, frameRate: 30);
-        Assert.Equal(1600, AudioMixer.Of(fx.Engine).LookaheadFrames);
+        Assert.Equal(2400, AudioMixer.Of(fx.Engine).LookaheadFrames);   // 1.5 steps of 1/30 s at 48 kHz
 
         using var window = new EngineFixture();
         window.Engine.FixedStep = false;

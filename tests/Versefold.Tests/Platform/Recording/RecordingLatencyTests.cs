@@ -71,11 +71,12 @@ public class RecordingLatencyTests
     [InlineData(0.51, false)]
     [InlineData(0.5333, true)]
     [InlineData(0.52, true)]
-    public void On_the_fixed_step_a_frame_sees_the_sound_heard_until_the_next_frame(double clickAt, bool hookOrderFlipped)
+    public void On_the_fixed_step_a_frame_sees_the_sound_heard_within_the_output_latency(double clickAt, bool hookOrderFlipped)
     {
         var (seen, heard) = Record(clickAt, lookahead: null, hookOrderFlipped);
-        // One frame of output latency: the click is heard with, or less than a frame after, the frame that first reacts to it.
-        Assert.InRange(heard - seen, -0.0005, Frame);
+        // The modelled output latency: the click is heard that long, less at most a frame, after the first frame that reacts to it.
+        var latency = RecordingClock.OutputLatencySteps * Frame;
+        Assert.InRange(heard - seen, latency - Frame - 0.0005, latency);
     }
 
     [Fact]
