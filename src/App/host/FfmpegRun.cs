@@ -1,5 +1,3 @@
-using System.ComponentModel;
-using System.Diagnostics;
 using Versefold.Platform.Video;
 
 namespace Versefold.Host;
@@ -8,61 +6,37 @@ namespace Versefold.Host;
 public static class FfmpegRun
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(10);
+    private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(50);
 
     /// <summary>Runs ffmpeg; a <see cref="HostWorkException"/> naming <paramref name="what"/> when it fails.</summary>
     public static void Run(string what, IReadOnlyList<string> arguments, CancellationToken cancel, TimeSpan? timeout = null)
     {
         var ffmpeg = FfmpegTools.Ffmpeg ?? throw new HostWorkException($"{what}: ffmpeg is not installed (Debian: apt-get install ffmpeg)");
-        var psi = new ProcessStartInfo(ffmpeg)
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        foreach (var a in new[] { "-hide_banner", "-nostdin", "-nostats", "-loglevel", "error" }.Concat(arguments))
-            psi.ArgumentList.Add(a);
-        using var process = new Process { StartInfo = psi };
-        var tail = new Queue<string>();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (string.IsNullOrWhiteSpace(e.Data))
-                return;
-            lock (tail)
-            {
-                tail.Enqueue(e.Data.Trim());
-                if (tail.Count > 6)
-                    tail.Dequeue();
-            }
-        };
+        FfmpegProcess process;
         try
         {
-            process.Start();
+            process = FfmpegProcess.Start(ffmpeg, new[] { "-hide_banner", "-nostdin", "-nostats", "-loglevel", "error" }.Concat(arguments));
         }
-        catch (Win32Exception e)
+        catch (VideoException e)
         {
             throw new HostWorkException($"{what}: ffmpeg could not be started ({e.Message})");
         }
-        process.BeginErrorReadLine();
-        _ = process.StandardOutput.ReadToEndAsync(CancellationToken.None);
-        try
+        using (process)
         {
-            using var bounded = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            bounded.CancelAfter(timeout ?? DefaultTimeout);
-            process.WaitForExitAsync(bounded.Token).GetAwaiter().GetResult();
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new HostWorkException(cancel.IsCancellationRequested ? $"{what}: stopped" : $"{what}: ffmpeg took too long");
-        }
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            string said;
-            lock (tail)
-                said = string.Join(" / ", tail);
-            throw new HostWorkException($"{what}: ffmpeg failed (exit code {process.ExitCode}){(said.Length > 0 ? ": " + said : "")}");
+            _ = process.Output.CopyToAsync(Stream.Null, CancellationToken.None);
+            var deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
+            while (!process.WaitForExit(Poll))
+            {
+                if (!cancel.IsCancellationRequested && DateTime.UtcNow < deadline)
+                    continue;
+                process.Kill();
+                throw new HostWorkException(cancel.IsCancellationRequested ? $"{what}: stopped" : $"{what}: ffmpeg took too long");
+            }
+            if (process.ExitCode != 0)
+            {
+                var said = process.ErrorTail;
+                throw new HostWorkException($"{what}: ffmpeg failed (exit code {process.ExitCode}){(said.Length > 0 ? ": " + said : "")}");
+            }
         }
     }
 }

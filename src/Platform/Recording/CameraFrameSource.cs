@@ -121,16 +121,31 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     /// </summary>
     private RenderTexture? FinishedPicture(FrameScan scan)
     {
-        var live = _cameras.Where(IsLive).ToList();
-        if (live.Count == 0 || live[0].TargetTexture is not { IsCreated: true } target)
-            return null;
-        if (target.Width != _target.Width || target.Height != _target.Height || live.Any(c => c.TargetTexture != target))
+        RenderTexture? target = null;
+        var liveCount = 0;
+        foreach (var camera in _cameras)
+        {
+            if (!IsLive(camera))
+                continue;
+            target ??= camera.TargetTexture;
+            if (camera.TargetTexture != target)
+                return null;
+            liveCount++;
+        }
+        if (target is not { IsCreated: true } || target.Width != _target.Width || target.Height != _target.Height)
             return null;
         // The render phase drew them in the scene's depth order, which is the order to check.
-        var drawers = scan.Cameras.Where(c => c.TargetTexture == target).ToList();
-        if (drawers.Count != live.Count || drawers.Except(live).Any() || drawers[0].ClearFlags != CameraClearFlags.SolidColor)
-            return null;
-        return target;
+        var drawers = 0;
+        foreach (var camera in scan.Cameras)
+        {
+            if (camera.TargetTexture != target)
+                continue;
+            if (Array.IndexOf(_cameras, camera) < 0 || !IsLive(camera))
+                return null;
+            if (drawers++ == 0 && camera.ClearFlags != CameraClearFlags.SolidColor)
+                return null;
+        }
+        return drawers == liveCount ? target : null;
     }
 
     /// <summary>True when every live camera has rendered since the previous frame's picture.</summary>

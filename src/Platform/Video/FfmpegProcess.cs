@@ -10,7 +10,7 @@ namespace Versefold.Platform.Video;
 /// closed, stderr read asynchronously into a short tail so it can never fill and block the
 /// child. Disposing kills the process if it still runs and reaps it.
 /// </summary>
-internal sealed class FfmpegProcess : IDisposable
+public sealed class FfmpegProcess : IDisposable
 {
     private const int TailLines = 8;
     private readonly Process _process;
