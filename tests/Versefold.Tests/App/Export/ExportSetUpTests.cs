@@ -247,4 +247,27 @@ public class PhotoLayoutTests
         Assert.Equal((3, 90f, 30f), (slides._imageManager._TotalImages, slides._imageManager.clipLength, slides._imageManager.distance));
         x.Driver.CancelRecording();
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void With_fewer_photos_than_slots_the_slideshow_cycles_the_photos_that_loaded(int loaded)
+    {
+        // Six paths were chosen and one photo could not be read: fewer photos than the transition's slots.
+        var photos = Enumerable.Range(4, loaded).Select(Photo).ToList();
+        using var x = new ExportApp(songSeconds: 90f, fill: s =>
+        {
+            s._CurrentSingleMultipleTransaction = BlueprintReader.Parse(Transition, s.SceneObject.Engine.Kinds, "transition", reachesScene: false);
+            s._IsMultiTransaction = true;
+            s._UserImages = photos;
+        });
+        x.Frames();
+        var slides = x.Export.SingleOrMultiImageTransition!.Children.Single().GetComponent<Versefold.Media.MultipleImageManager>()!;
+        var shown = slides._ImageData.Select(d => d._Image[0].Sprite).ToArray();
+        Assert.Equal(photos, shown.Take(loaded));
+        Assert.All(shown.Skip(loaded), Assert.Null);
+        Assert.Equal((loaded, 90f / loaded), (slides._imageManager._TotalImages, slides._imageManager.distance));
+        Assert.DoesNotContain(x.LogLines, l => l.StartsWith("Exception In Generate"));
+        x.Driver.CancelRecording();
+    }
 }
