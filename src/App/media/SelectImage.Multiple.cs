@@ -42,10 +42,9 @@ public sealed partial class SelectImage
             Log.Info("Failed to flip from filter to transition");
         SceneObject.Engine.TimeScale = 1f;
 
-        // A newer selection replaces one still loading.
-        StopRoutine("LoadImagesFromSDCard");
-        StopRoutine("LoadPhotosToTransactionPreview");
-        StopRoutine("LoadPhotosToTransitionThumbnails");
+        // A newer selection replaces one still loading, of one photo or of several.
+        StopRoutine("LoadPhotoFromSdcard");
+        StopSlideshowLoads();
         var paths = SixPaths(imagesPath);
         _Sprites = new List<Sprite>();
         _loadedSlots = new List<int>();
@@ -58,6 +57,14 @@ public sealed partial class SelectImage
         Session._UserImages = _Sprites;
         StartRoutine("LoadPhotosToTransactionPreview", LoadPhotosToTransactionPreview(IsRestartable));
         StartRoutine("LoadPhotosToTransitionThumbnails", LoadPhotosToTransitionThumbnails());
+    }
+
+    /// <summary>Stops a selection of several photos still loading.</summary>
+    private void StopSlideshowLoads()
+    {
+        StopRoutine("LoadImagesFromSDCard");
+        StopRoutine("LoadPhotosToTransactionPreview");
+        StopRoutine("LoadPhotosToTransitionThumbnails");
     }
 
     /// <summary>Exactly six paths: field i mod n of the "?"-separated text.</summary>

@@ -184,6 +184,27 @@ public class SlideshowTests : IDisposable
         Assert.False(p.Session._IsMultiTransaction);
     }
 
+    [Theory]
+    [InlineData(0f)]    // the photos of the selection still loading
+    [InlineData(0.4f)]  // the first transition shown, the slideshow mode not on yet
+    [InlineData(1.5f)]  // the slideshow playing
+    public void A_single_photo_chosen_shortly_after_several_wins(float after)
+    {
+        var p = _r.P;
+        p.Send("SelectImage", "ReceiveSelectedMultipleImagePath", string.Join("?", _r.Photo("a"), _r.Photo("b"), _r.Photo("c")));
+        p.Seconds(after);
+
+        var single = _r.SinglePhoto(_r.Photo("single"));
+        p.Seconds(2f); // every wait of the earlier selection is over
+
+        Assert.False(p.Session._IsMultiTransaction);
+        Assert.Null(_r.ShownClock);
+        var theme = _r.Shown!.GetComponent<ThemeData>()!;
+        Assert.All(Slots(theme), slot => Assert.Same(single, slot.Sprite));
+        Assert.True(IsSelected(_r.Themes._SingleImageTemplateButtonList[0]));
+        Assert.False(p.Controller.LoadingPanel!.ActiveSelf);
+    }
+
     [Fact]
     public void Nothing_changed_in_slideshow_mode_starts_every_slideshow_again()
     {
