@@ -292,7 +292,7 @@ public sealed partial class ApplyExportSettings : Component
 
     private void RebuildTemplate()
     {
-        var copy = Session._LyricsStyle?.Instantiate();
+        var copy = InstantiateTemplate();
         Log.Info("Template Instantiated : " + (copy?.Name ?? "nothing"));
         if (copy == null)
             return;
@@ -317,6 +317,26 @@ public sealed partial class ApplyExportSettings : Component
         ImageEffectParent?.SetActive(!black);
         BlackScreenTemplate?.SetActive(black);
         StartRoutine("LoadAudioFile", LoadAudioFile());
+    }
+
+    /// <summary>
+    /// The template the preview showed, built again; null when there is none, in which case the
+    /// export ends at once and says why: nothing would ever start the music that ends it.
+    /// </summary>
+    private static SceneObject? InstantiateTemplate()
+    {
+        try
+        {
+            if (Session._LyricsStyle?.Instantiate() is { } copy)
+                return copy;
+            ReplayCam.instance?.GiveUp("there is no template to record");
+        }
+        catch (Exception e)
+        {
+            Log.Info("Template not instantiated: " + e.Message);
+            ReplayCam.instance?.GiveUp("the template could not be built again (" + e.Message + ")");
+        }
+        return null;
     }
 
     private static void LogLensFlares(TemplateData? data)

@@ -193,6 +193,37 @@ public sealed class HostPanel : IFrameHook
         Status = $"Opened {Path.GetFileName(project.Song)} with {Template.Name}";
     }
 
+    /// <summary>What the user has chosen, as one project; null until a template, a song and its lyrics are chosen.</summary>
+    public Project? CurrentProject() => Template == null || Song == null || Lyrics == null
+        ? null
+        : new Project
+        {
+            Template = Template.Archive,
+            Blueprint = Template.Blueprint,
+            Song = Song,
+            Lyrics = Lyrics,
+            Photos = Photos,
+            Video = Video.Path,
+            TrimStartMs = Video.StartMs,
+            TrimEndMs = Video.EndMs,
+        };
+
+    /// <summary>
+    /// The preview came back after an export or a cancel, with nothing in it: the user's project
+    /// opens again as it was, as the phone app reopens it.
+    /// </summary>
+    public void ReopenProject()
+    {
+        if (CurrentProject() is { } project)
+        {
+            var status = Status;
+            OpenProject(project);
+            Status = status;
+        }
+        else if (Template != null)
+            Send("LoadTemplate", "LoadMySingleTemplate", Template.Message);
+    }
+
     public void ToggleControls()
     {
         ControlsShown = !ControlsShown;

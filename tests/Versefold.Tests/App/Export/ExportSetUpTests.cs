@@ -96,6 +96,27 @@ public class ExportSetUpTests
         Assert.Contains(x.LogLines, l => l.StartsWith("Exception In Generate Single Image Or Multiple Image Transition === "));
     }
 
+    [Theory]
+    [InlineData(false, "there is no template to record")]
+    [InlineData(true, "the template could not be built again")]
+    public void A_template_that_cannot_be_built_again_ends_the_export_with_the_reason_instead_of_waiting(bool closedArchive, string reason)
+    {
+        using var x = new ExportApp(fill: s =>
+        {
+            s._LyricsStyle = null;
+            if (!closedArchive)
+                return;
+            // The preview's archive closed under the template's blueprint, as after a first export.
+            using var archive = Versefold.Platform.Archives.AssetArchive.Open(Templates.SampleTemplates.ArchiveOf("Sunset Glow"));
+            s._LyricsStyle = archive.LoadBlueprint("Sunset Glow", s.SceneObject.Engine.Kinds);
+        });
+        x.Seconds(0.5f);
+        Assert.False(x.Driver.IsRecording);
+        Assert.StartsWith("The video could not be made: " + reason, x.Driver.FailureMessage);
+        Assert.Contains(x.Host.Toasts.Shown, t => t.StartsWith("The video could not be made: " + reason));
+        Assert.Equal("PreviewScreen", x.App.Engine.Scenes.ActiveScene);
+    }
+
     [Fact]
     public void The_progress_counts_the_song_down_and_then_says_the_video_is_almost_ready()
     {
