@@ -81,7 +81,7 @@ public static class Program
             throw new UsageException($"script '{path}' not found");
         var lines = ScriptParser.Parse(File.ReadAllText(path), path);
         var script = options.HostPanel ? options with { WindowWidth = options.WindowWidth + HostPanelView.Width } : options;
-        return Run(script, new ScriptDriver(lines, TakeScreenshot), AppSession.FirstScene);
+        return Run(script, new ScriptDriver(lines, TakeScreenshot, options.HostPanel), AppSession.FirstScene);
     }
 
     internal static int Run(AppOptions options, IFrameDriver driver, string firstScene, Action<AppSession>? prepare = null)
@@ -145,5 +145,8 @@ public static class Program
     private sealed class UntilClosed(Func<bool> quit) : IFrameDriver
     {
         public bool BeforeFrame(Engine engine) => !quit();
+
+        /// <summary>The host's panel asks before the window closes.</summary>
+        public bool AsksBeforeClosing => true;
     }
 }
