@@ -350,12 +350,12 @@ public sealed partial class ApplyExportSettings : Component
         {
             if (Session._LyricsStyle?.Instantiate() is { } copy)
                 return copy;
-            ReplayCam.instance?.GiveUp("there is no template to record");
+            GiveUp("there is no template to record");
         }
         catch (Exception e)
         {
             Log.Info("Template not instantiated: " + e.Message);
-            ReplayCam.instance?.GiveUp("the template could not be built again (" + e.Message + ")");
+            GiveUp("the template could not be built again (" + e.Message + ")");
         }
         return null;
     }
@@ -402,7 +402,14 @@ public sealed partial class ApplyExportSettings : Component
     }
 
     /// <summary>The export's video cannot be shown: there is nothing to record over.</summary>
-    public void OnVideoFailed(string reason) => ReplayCam.instance?.GiveUp("the video could not be played (" + reason + ")");
+    public void OnVideoFailed(string reason) => GiveUp("the video could not be played (" + reason + ")");
+
+    /// <summary>Ends the export through this screen's recording driver, when it has one.</summary>
+    private static void GiveUp(string reason)
+    {
+        if (ReplayCam.instance is { IsDestroyed: false } driver)
+            driver.GiveUp(reason);
+    }
 
     private IEnumerator LoadAudioFile()
     {
@@ -410,7 +417,7 @@ public sealed partial class ApplyExportSettings : Component
         if (clip == null)
         {
             // Nothing would ever end the recording: the export stops here instead of waiting forever.
-            ReplayCam.instance?.GiveUp("there is no song");
+            GiveUp("there is no song");
             yield break;
         }
         _Audio!.clip = clip;
