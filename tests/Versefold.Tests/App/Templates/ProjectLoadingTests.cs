@@ -160,6 +160,34 @@ public class ProjectLoadingTests : IDisposable
         Assert.False(Loader.IsDataLoading || Controller.LoadingPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(SingleImage, 0.8f, "Neon Club")]      // picked before the project's archive step
+    [InlineData(SingleImage, 1.6f, "Neon Club")]      // picked while the project's archive opens
+    [InlineData(MultipleImages, 0.3f, "Neon Club")]
+    [InlineData(SingleImage, 0.8f, "another project")] // a second project over the first
+    public void The_newest_choice_wins_over_a_project_still_opening(string method, float after, string newer)
+    {
+        var neon = SampleTemplates.ArchiveOf("Neon Club");
+        var sunsetFiles = LoadTemplateTests.OpenFilesOf(Archive);
+        _p.Send("LoadTemplate", method, method == SingleImage ? SingleImageText : MultipleImagesJson());
+        _p.Seconds(after);
+        if (newer == "another project")
+            _p.Send("LoadTemplate", SingleImage, string.Join('?', _photo, _song, _lyrics, neon, "Neon Club"));
+        else
+            _p.Send("LoadTemplate", "LoadMySingleTemplate", neon + "?Neon Club");
+        RunUntilStarted();
+        _p.Seconds(2f); // every step of the first project is over
+
+        Assert.Equal(["Neon Club"], Loader.TemplateParent!.Children.Select(c => c.Name));
+        Assert.Equal(neon, _p.Session._LyricsStyleAssetBundle!.FilePath);
+        Assert.InRange(LoadTemplateTests.OpenFilesOf(Archive), 0, sunsetFiles);
+        // The project's song and photo stay: only its template was replaced.
+        Assert.Equal(_song, _p.Session.AudioPath);
+        Assert.NotNull(method == SingleImage ? _p.Session._UserImage : _p.Session._UserImages.FirstOrDefault());
+        Assert.False(Loader.IsDataLoading || Loader.isBundleLoading || Controller.LoadingPanel!.ActiveSelf);
+        Assert.True(_p.Music.isPlaying);
+    }
+
     [Fact]
     public void The_multiple_image_chain_loads_music_at_once_then_photos_then_archive()
     {
