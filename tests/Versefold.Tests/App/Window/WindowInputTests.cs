@@ -77,4 +77,31 @@ public class WindowInputTests
         window.Click(window.QuestionAnswers().Yes.X, window.QuestionAnswers().Yes.Y);
         Assert.Equal(0, window.WaitForExit(20));
     }
+
+    [Fact]
+    public void Taps_swipes_and_slider_drags_are_told_apart()
+    {
+        using var window = new RealWindow(SampleProject());
+        Assert.True(window.WaitForLog("host call MannageImageFilterAndTransitionButton"), window.Log);
+        Thread.Sleep(1500); // the template opens with the controls shown
+
+        var at = window.Log.Length;
+        window.Drag(48, 200, 60, 445); // the beat slider, pulled far down
+        Thread.Sleep(300);
+        Assert.DoesNotContain("Swipe Down Detected", window.Log[at..]);
+
+        window.Drag(288, 300, 288, 600); // a swipe down over the preview closes the controls
+        Assert.True(window.WaitForLog("ShowAndHidePreview 1", at, 5), window.Log[at..]);
+        Thread.Sleep(800); // the tap area comes back as the controls finish closing
+
+        at = window.Log.Length;
+        window.Drag(288, 600, 288, 450); // 150 px: no swipe, and no tap either
+        Thread.Sleep(600);
+        window.Drag(288, 300, 288, 600); // a swipe down with the controls closed
+        Thread.Sleep(600);
+        Assert.False(window.Log[at..].Contains("ShowAndHidePreview 0"), window.Log);
+
+        window.Click(288, 500); // a quick tap opens them
+        Assert.True(window.WaitForLog("ShowAndHidePreview 0", at, 5), window.Log[at..]);
+    }
 }
