@@ -46,5 +46,8 @@ public static class PreviewCommand
     private sealed class UntilClosed(Func<bool> quit) : Platform.Runners.IFrameDriver
     {
         public bool BeforeFrame(Platform.Core.Engine engine) => !quit();
+
+        /// <summary>The host's panel asks before the window closes.</summary>
+        public bool AsksBeforeClosing => true;
     }
 }
