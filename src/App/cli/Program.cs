@@ -107,6 +107,7 @@ public static class Program
                     Platform.Audio.AudioDevice.TryOpen();
                 using var session = new AppSession(options);
                 prepare?.Invoke(session);
+                LeftoverRecordings.Start(session.Host);
                 if (options.HostPanel)
                     session.Host.ShowPanelBeside();
                 session.Boot(firstScene);
@@ -121,6 +122,7 @@ public static class Program
         using (var session = new AppSession(options))
         {
             prepare?.Invoke(session);
+            LeftoverRecordings.Start(session.Host);
             session.Boot(firstScene);
             return new HeadlessRunner(options.FixedStep ?? HeadlessRunner.DefaultStep).Run(session.Engine, driver);
         }

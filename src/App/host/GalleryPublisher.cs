@@ -1,4 +1,5 @@
 using Versefold.Platform.Core;
+using Versefold.Platform.Recording;
 
 namespace Versefold.Host;
 
@@ -71,6 +72,8 @@ public sealed class GalleryPublisher
         {
             var path = NameWithoutReplacing(temporary, gallery, name);
             Log.Info("host: published " + path);
+            // The video has left the recordings folder: its name there is free again.
+            RecordingClaim.Release(source);
             return path;
         }
         catch
@@ -82,8 +85,12 @@ public sealed class GalleryPublisher
         }
     }
 
-    /// <summary>Gives <paramref name="temporary"/> the first free name of the series name, name-2, name-3…</summary>
-    private static string NameWithoutReplacing(string temporary, string gallery, string name)
+    /// <summary>
+    /// Gives <paramref name="temporary"/> the first free name of the series name, name-2, name-3…
+    /// A move that must not replace is a hard link then an unlink here, so of two publishes
+    /// racing for one name exactly one gets it.
+    /// </summary>
+    internal static string NameWithoutReplacing(string temporary, string gallery, string name)
     {
         var (stem, extension) = (Path.GetFileNameWithoutExtension(name), Path.GetExtension(name));
         for (var n = 1; n < 10000; n++)
