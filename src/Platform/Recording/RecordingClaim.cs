@@ -15,6 +15,9 @@ public sealed class RecordingClaim : IDisposable
 {
     public const string OwnerSuffix = ".owner";
 
+    /// <summary>How long an empty owner file is taken for one still being created.</summary>
+    public static readonly TimeSpan YoungestEmptyOwner = TimeSpan.FromSeconds(5);
+
     private static readonly ConcurrentDictionary<string, RecordingClaim> Held = new(StringComparer.Ordinal);
 
     private readonly FileStream _lock;
@@ -97,6 +100,13 @@ public sealed class RecordingClaim : IDisposable
         }
         catch (UnauthorizedAccessException)
         {
+            return null;
+        }
+        // An export writes its process id right after it takes the lock: an empty, young owner
+        // file may be one that is being created at this moment.
+        if (stream.Length == 0 && DateTime.UtcNow - File.GetLastWriteTimeUtc(ownerPath) < YoungestEmptyOwner)
+        {
+            stream.Dispose();
             return null;
         }
         return Register(finalPath, ownerPath, stream);

@@ -10,9 +10,6 @@ namespace Versefold.Platform.Recording;
 /// </summary>
 public static class RecordingLeftovers
 {
-    /// <summary>An owner file this young may be one a live export has created but not yet locked.</summary>
-    public static readonly TimeSpan YoungestOwner = TimeSpan.FromSeconds(5);
-
     private const string Partial = ".partial";
 
     /// <summary>
@@ -84,11 +81,7 @@ public static class RecordingLeftovers
             return null;
         RecordingClaim? claim;
         if (File.Exists(owner))
-        {
-            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(owner) < YoungestOwner)
-                return null;
             claim = RecordingClaim.TryTakeOver(owner, final);
-        }
         else
         {
             // Files with no owner at all come from an export of an older version, or from one that
