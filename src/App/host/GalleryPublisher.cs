@@ -1,5 +1,6 @@
 using Versefold.Platform.Core;
 using Versefold.Platform.Recording;
+using Versefold.Platform.Storage;
 
 namespace Versefold.Host;
 
@@ -87,8 +88,8 @@ public sealed class GalleryPublisher
 
     /// <summary>
     /// Gives <paramref name="temporary"/> the first free name of the series name, name-2, name-3…
-    /// A move that must not replace is a hard link then an unlink here, so of two publishes
-    /// racing for one name exactly one gets it.
+    /// Each name is taken in one exclusive step, so of two publishes racing for one name exactly
+    /// one gets it.
     /// </summary>
     internal static string NameWithoutReplacing(string temporary, string gallery, string name)
     {
@@ -96,17 +97,8 @@ public sealed class GalleryPublisher
         for (var n = 1; n < 10000; n++)
         {
             var candidate = Path.Combine(gallery, n == 1 ? name : $"{stem}-{n}{extension}");
-            if (File.Exists(candidate))
-                continue;
-            try
-            {
-                File.Move(temporary, candidate, overwrite: false);
+            if (!File.Exists(candidate) && ExclusiveMove.TryMove(temporary, candidate))
                 return candidate;
-            }
-            catch (IOException) when (File.Exists(candidate))
-            {
-                // Taken in the meantime: try the next name.
-            }
         }
         throw new HostWorkException($"every name like {name} is taken in {gallery}");
     }

@@ -66,7 +66,8 @@ internal sealed class RecordingFiles
     /// <summary>The complete file takes its final name (never replacing one that appeared meanwhile).</summary>
     public void Publish()
     {
-        File.Move(PartialPath, FinalPath, overwrite: false);
+        if (!Storage.ExclusiveMove.TryMove(PartialPath, FinalPath))
+            throw new RecordingException($"{FinalPath} appeared while recording; a recording never replaces a file");
         DeleteWorkFiles();
     }
 
