@@ -1,6 +1,4 @@
-using Versefold.Export;
 using Versefold.Platform.Core;
-using Versefold.Shell;
 
 namespace Versefold.Host;
 
@@ -18,22 +16,24 @@ public sealed class ExportCancel
     {
         _host = host;
         host.HostClass.Handle("BackClickFromExport", _ => Ask());
+        CancelRecording = () =>
+        {
+            if (_host.CurrentExport.Stage != ExportStage.Recording)
+                return false;
+            _host.Send("ReplayCam", "CancelRecording", "");
+            return true;
+        };
+        BackToPreview = () => _host.Send("AddAudioLoding", "ReturnToPreview", "");
     }
 
     /// <summary>
-    /// Stops the app's recording and deletes its unfinished file; true when one was running, in
-    /// which case the app goes back to the preview by itself.
+    /// Asks the app to stop its recording and delete the unfinished file; true when the app was
+    /// still recording, in which case it goes back to the preview by itself.
     /// </summary>
-    public Func<bool> CancelRecording { get; set; } = () =>
-    {
-        if (ReplayCam.instance is not { videoRecorder.IsRecording: true } driver)
-            return false;
-        driver.CancelRecording();
-        return true;
-    };
+    public Func<bool> CancelRecording { get; set; }
 
-    /// <summary>Brings the preview screen back when no recording was left to stop.</summary>
-    public Action BackToPreview { get; set; } = () => AddAudioLoding.instance?.ReturnToPreview();
+    /// <summary>Asks the app to bring its preview screen back, when no recording was left to stop.</summary>
+    public Action BackToPreview { get; set; }
 
     /// <summary>The question is showing in the host's panel: asked, not answered, and still worth answering.</summary>
     public bool Question
