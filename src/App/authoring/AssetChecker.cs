@@ -8,20 +8,19 @@ using Versefold.Platform.Scenes;
 namespace Versefold.Authoring;
 
 /// <summary>
-/// Checks an {"asset": PATH} of a template folder: the path stays inside the folder, names a file
-/// that will be packed, and that file reads as the field's type. Pictures are checked by their
+/// Checks an {"asset": PATH} of a template: the path stays inside the template, names a file
+/// that is (or will be) packed, and that file reads as the field's type. Pictures are checked by their
 /// header (no decoding, no GPU); animators and JSON are parsed.
 /// </summary>
 public sealed class AssetChecker
 {
-    private readonly string _folder;
-    private readonly ArchiveLimits _limits;
+    private readonly ITemplateSource _source;
+    private readonly ArchiveLimits _limits = ArchiveLimits.Default;
 
-    public AssetChecker(string folder, ArchiveLimits? limits = null)
+    public AssetChecker(ITemplateSource source)
     {
         StandardAssetDecoders.Register();
-        _folder = Path.GetFullPath(folder);
-        _limits = limits ?? ArchiveLimits.Default;
+        _source = source;
     }
 
     /// <summary>What is wrong with the asset, or null when it will load.</summary>
@@ -31,20 +30,16 @@ public sealed class AssetChecker
             return $"the asset path '{path}' cannot be used: {badName}; expected a path relative to the template folder, like \"textures/glow.png\"";
         if (path.Split('/').Any(s => s.StartsWith('.')))
             return $"the asset '{path}' is a hidden file, which is not packed";
-        var file = Path.Combine(_folder, path);
-        if (!File.Exists(file))
-            return $"no file '{path}' in the template folder";
+        if (!_source.Contains(path))
+            return $"no file '{path}' in the template";
         if (!ArchiveAssetDecoders.CanDecode(type))
             return $"a {type.Name} cannot come from a file; expected a field that takes an asset";
-        var info = new FileInfo(file);
-        if (info.Length > _limits.MaxEntryBytes)
-            return $"the asset '{path}' is larger than {_limits.MaxEntryBytes >> 20} MiB";
         try
         {
-            Read(path, File.ReadAllBytes(file), type);
+            Read(path, _source.Read(path), type);
             return null;
         }
-        catch (Exception e) when (e is ArchiveException or BlueprintException or JsonException or FormatException or InvalidDataException or ArgumentException or DecoderFallbackException)
+        catch (Exception e) when (e is ArchiveException or BlueprintException or JsonException or FormatException or InvalidDataException or ArgumentException or DecoderFallbackException or IOException)
         {
             return $"the asset '{path}' cannot be read as a {type.Name}: {e.Message}";
         }

@@ -5,61 +5,72 @@ using Versefold.Templates;
 namespace Versefold.Authoring;
 
 /// <summary>
-/// Checks a template folder as an author writes it (manifest.json, blueprints/*.json and the
-/// assets they name) and lists every problem with its file, line and column. A folder with no
-/// problems packs and loads.
+/// Checks a template as an author writes it (manifest.json, blueprints/*.json and the assets they
+/// name), in its folder or packed, and lists every problem with its file, line and column. A
+/// folder with no problems packs and loads.
 /// </summary>
 public static class TemplateChecker
 {
     public const string BlueprintFolder = "blueprints";
 
-    public static IReadOnlyList<TemplateProblem> Check(string folder, ComponentRegistry kinds)
+    public static IReadOnlyList<TemplateProblem> Check(string folder, ComponentRegistry kinds) =>
+        Directory.Exists(folder)
+            ? Check(new FolderTemplateSource(folder), kinds)
+            : [new(folder, 1, 1, "no such folder; expected a template folder holding blueprints/NAME.json")];
+
+    public static IReadOnlyList<TemplateProblem> Check(ITemplateSource source, ComponentRegistry kinds)
     {
-        if (!Directory.Exists(folder))
-            return [new(folder, 1, 1, "no such folder; expected a template folder holding blueprints/NAME.json")];
         var problems = new List<TemplateProblem>();
-        var entries = BlueprintEntries(folder, problems);
+        var entries = BlueprintEntries(source, problems);
         if (entries.Count == 0 && problems.Count == 0)
-            problems.Add(new(Path.Combine(folder, BlueprintFolder), 1, 1, "no blueprint; expected at least one blueprints/NAME.json holding the template's object tree"));
-        var assets = new AssetChecker(folder);
+            problems.Add(new(source.Display(BlueprintFolder), 1, 1, "no blueprint; expected at least one blueprints/NAME.json holding the template's object tree"));
+        var assets = new AssetChecker(source);
         foreach (var entry in entries)
         {
-            var file = Path.Combine(folder, entry);
-            var checker = new BlueprintChecker(file, File.ReadAllBytes(file), kinds, assets);
+            var file = source.Display(entry);
+            byte[] bytes;
+            try
+            {
+                bytes = source.Read(entry);
+            }
+            catch (Exception e) when (e is IOException or ArchiveException or UnauthorizedAccessException)
+            {
+                problems.Add(new(file, 1, 1, e.Message));
+                continue;
+            }
+            var checker = new BlueprintChecker(file, bytes, kinds, assets);
             checker.Check();
             problems.AddRange(checker.Problems);
             if (checker.Root is { IsObject: true } root)
-                CheckTemplateRoot(file, File.ReadAllBytes(file), root, problems);
+                CheckTemplateRoot(file, bytes, root, problems);
         }
         return problems;
     }
 
-    /// <summary>The blueprint entries the packer will use: the manifest's list when it gives one, else blueprints/*.json.</summary>
-    private static List<string> BlueprintEntries(string folder, List<TemplateProblem> problems)
+    /// <summary>The blueprint entries the packer uses: the manifest's list when it gives one, else blueprints/*.json.</summary>
+    private static List<string> BlueprintEntries(ITemplateSource source, List<TemplateProblem> problems)
     {
-        var manifestFile = Path.Combine(folder, ArchiveManifest.EntryName);
-        if (File.Exists(manifestFile) && ManifestBlueprints(manifestFile, problems) is { Count: > 0 } listed)
-            return listed.Where(e => File.Exists(Path.Combine(folder, e.Entry)) || Missing(e, problems, manifestFile)).Select(e => e.Entry).ToList();
-        var dir = Path.Combine(folder, BlueprintFolder);
-        return Directory.Exists(dir)
-            ? Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
-                .Select(f => Path.GetRelativePath(folder, f).Replace(Path.DirectorySeparatorChar, '/'))
-                .Where(e => !e.Split('/').Any(s => s.StartsWith('.')))
-                .Order(StringComparer.Ordinal).ToList()
-            : [];
-    }
-
-    private static bool Missing((string Entry, SourceJson At) e, List<TemplateProblem> problems, string manifestFile)
-    {
-        var (line, column) = SourceJson.Position(File.ReadAllBytes(manifestFile), e.At.Offset);
-        problems.Add(new(manifestFile, line, column, $"the blueprint entry '{e.Entry}' names no file in the template folder"));
-        return false;
+        if (source.Contains(ArchiveManifest.EntryName))
+        {
+            var manifestFile = source.Display(ArchiveManifest.EntryName);
+            var bytes = source.Read(ArchiveManifest.EntryName);
+            var listed = ManifestBlueprints(manifestFile, bytes, problems);
+            foreach (var (entry, at) in listed.Where(e => !source.Contains(e.Entry)))
+            {
+                var (line, column) = SourceJson.Position(bytes, at.Offset);
+                problems.Add(new(manifestFile, line, column, $"the blueprint entry '{entry}' names no file in the template"));
+            }
+            if (listed.Count > 0)
+                return listed.Select(e => e.Entry).Where(source.Contains).ToList();
+        }
+        return source.Entries
+            .Where(e => e.StartsWith(BlueprintFolder + "/", StringComparison.Ordinal) && e.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            .ToList();
     }
 
     /// <summary>Reads the source manifest: {"name": TEXT, "blueprints": [{"name": TEXT, "entry": PATH}], "assets": {…}}.</summary>
-    private static List<(string Entry, SourceJson At)> ManifestBlueprints(string file, List<TemplateProblem> problems)
+    private static List<(string Entry, SourceJson At)> ManifestBlueprints(string file, byte[] bytes, List<TemplateProblem> problems)
     {
-        var bytes = File.ReadAllBytes(file);
         void Report(long offset, string message)
         {
             var (line, column) = SourceJson.Position(bytes, offset);

@@ -36,7 +36,7 @@ public sealed class TemplateCheckerTests : IDisposable
         { "an enum value it does not know", "\"MiddleCenter\"", "\"Middle\"", 18, 72,
           "Text.Alignment: expected one of \"UpperLeft\"" },
         { "a missing asset", "animators/lyrics.json", "animators/lyric.json", 14, 79,
-          "Animator.Controller: no file 'animators/lyric.json' in the template folder" },
+          "Animator.Controller: no file 'animators/lyric.json' in the template" },
         { "an asset outside the folder", "animators/lyrics.json", "../lyrics.json", 14, 79,
           "the asset path '../lyrics.json' cannot be used: a '..' segment" },
         { "a reference of the wrong kind", "\"_LyricalAnimator\": { \"ref\": \"lyricAnimator\" }", "\"_LyricalAnimator\": { \"ref\": \"line\" }", 15, 104,
