@@ -2,7 +2,7 @@
 # As root they are installed with apt-get; otherwise the missing ones are named.
 
 APP_PACKAGES="xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 ffmpeg fonts-dejavu-core fonts-dejavu-extra fonts-noto-cjk"
-TEST_PACKAGES="sox aubio-tools imagemagick"
+TEST_PACKAGES="sox aubio-tools imagemagick help2man"
 
 missing_packages() {
   local missing=""
