@@ -1,4 +1,5 @@
 using System.Text;
+using Versefold.Platform.Archives;
 using Versefold.Platform.Scenes;
 
 namespace Versefold.Authoring;
@@ -14,6 +15,8 @@ public static class KindReference
 
     public static string Markdown(ComponentRegistry kinds)
     {
+        // Asset fields are described by whether a file can fill them.
+        StandardAssetDecoders.Register();
         var text = new StringBuilder();
         var records = new SortedDictionary<string, Type>(StringComparer.Ordinal);
         foreach (var group in kinds.Kinds.Select(k => (Kind: k, Type: kinds.TypeOf(k)!))

@@ -1,5 +1,6 @@
 using Versefold.Authoring;
 using Versefold.Platform.Archives;
+using Versefold.Platform.Core;
 using Versefold.Templates;
 
 namespace Versefold.Tests.App.Authoring;
@@ -13,9 +14,9 @@ public sealed class TemplateCheckerTests : IDisposable
     private static IReadOnlyList<TemplateProblem> Check(string folder) => TemplateChecker.Check(folder, SystemKinds.Create());
 
     [Fact]
-    public void The_built_in_templates_and_the_tiny_one_have_no_problems()
+    public void The_built_in_templates_the_guides_example_and_the_tiny_one_have_no_problems()
     {
-        var folders = Directory.GetDirectories(BuiltInTemplates.SourceFolder);
+        var folders = Directory.GetDirectories(BuiltInTemplates.SourceFolder).Append(Path.Combine(ContentPaths.Root, "docs", "templates", "Pulse")).ToArray();
         Assert.NotEmpty(folders);
         foreach (var folder in folders)
             Assert.Equal("", string.Join("\n", Check(folder)));
