@@ -81,6 +81,8 @@ public sealed partial class ApplyExportSettings : Component
     public override void Awake()
     {
         instance = this;
+        if (ExportController.instance is { } session)
+            RandomSource.Seed(ProjectSeed.Of(session));
         var format = ExportController.instance?._TextureFormate ?? default;
         _Portrait_1080 = new RenderTexture((int)_AuthoredTargetSize.X, (int)_AuthoredTargetSize.Y, DepthBuffer, format) { Name = "export authored" };
         ShowTarget(_Portrait_1080);

@@ -70,6 +70,8 @@ public sealed partial class ReplayCam : Component
         AppEvents.Paused -= OnApplicationPause;
         AppEvents.FocusChanged -= OnApplicationFocus;
         Abandon();
+        // The app may be closing: its unfinished files must be gone before it does.
+        videoRecorder?.Dispose();
     }
 
     public void StartRecording(string AudioPath, string videopath)
