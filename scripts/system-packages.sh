@@ -2,7 +2,7 @@
 # As root they are installed with apt-get; otherwise the missing ones are named.
 
 APP_PACKAGES="xvfb xauth libx11-6 libxi6 libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 ffmpeg fonts-dejavu-core fonts-dejavu-extra fonts-noto-cjk"
-TEST_PACKAGES="sox aubio-tools imagemagick xdotool"
+TEST_PACKAGES="sox aubio-tools imagemagick xdotool planetblupi-music-ogg mate-backgrounds help2man"
 
 missing_packages() {
   local missing=""
