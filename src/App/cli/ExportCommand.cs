@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Versefold.Host;
 using Versefold.Platform.Core;
@@ -18,13 +20,38 @@ public static class ExportCommand
     public const int DefaultWidth = 720;
     public static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(60);
 
-    public static int Run(List<string> args)
+    private static readonly Option<int> WidthOption = new("--width")
     {
-        var options = AppOptions.Parse(args);
-        var (width, outPath, realtime) = ParseOwn(args);
-        var project = ProjectOptions.Parse(args);
-        if (args.Count > 0)
-            throw new UsageException($"unexpected '{args[0]}'");
+        Description = "the video's width in pixels",
+        HelpName = string.Join('|', SettingController.ExportWidths),
+        DefaultValueFactory = _ => DefaultWidth,
+        CustomParser = Width,
+    };
+
+    private static readonly Option<string> OutOption = new("--out") { Description = "also copy the video to FILE", HelpName = "FILE" };
+    private static readonly Option<bool> RealtimeOption = new("--realtime") { Description = "play in real time with the song audible" };
+
+    public static Command Create()
+    {
+        var export = new Command("export", "export the project (the sample project without one) to MP4; progress on stderr, the video's path on stdout")
+        {
+            WidthOption, OutOption, RealtimeOption,
+        };
+        ProjectOptions.AddTo(export);
+        AppOptions.AddTo(export);
+        export.SetAction(Run);
+        return export.WithExamples(
+            "versefold export --hidden --width 360",
+            "versefold export --template build/templates/SunsetGlow.vfpack --song song.ogg --lyrics song.lrc --photo photo.jpg --out video.mp4");
+    }
+
+    private static int Run(ParseResult parsed)
+    {
+        var options = AppOptions.From(parsed);
+        var width = parsed.GetValue(WidthOption);
+        var outPath = parsed.GetValue(OutOption);
+        var realtime = parsed.GetValue(RealtimeOption);
+        var project = ProjectOptions.From(parsed);
         if (options.Headless)
             throw new UsageException("export draws the video, so it needs a window: use --hidden (under xvfb-run when there is no display)");
         if (realtime && options.FixedStep.HasValue)
@@ -75,38 +102,14 @@ public static class ExportCommand
         return Failed(export.Failure ?? "the export ended without a video", export.ExitCode);
     }
 
-    private static (int Width, string? Out, bool Realtime) ParseOwn(List<string> args)
+    private static int Width(ArgumentResult result)
     {
-        var (width, outPath, realtime) = (DefaultWidth, (string?)null, false);
-        for (var i = 0; i < args.Count;)
-        {
-            switch (args[i])
-            {
-                case "--realtime":
-                    realtime = true;
-                    args.RemoveAt(i);
-                    break;
-                case "--width" or "--out":
-                    if (i + 1 >= args.Count)
-                        throw new UsageException($"{args[i]} needs a value");
-                    if (args[i] == "--out")
-                        outPath = args[i + 1];
-                    else
-                        width = Width(args[i + 1]);
-                    args.RemoveRange(i, 2);
-                    break;
-                default:
-                    i++;
-                    break;
-            }
-        }
-        return (width, outPath, realtime);
+        var text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && SettingController.ExportWidths.Contains(w))
+            return w;
+        result.AddError($"--width takes {string.Join(", ", SettingController.ExportWidths)}, not '{text}'");
+        return DefaultWidth;
     }
-
-    private static int Width(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && SettingController.ExportWidths.Contains(w)
-            ? w
-            : throw new UsageException($"--width takes {string.Join(", ", SettingController.ExportWidths)}, not '{text}'");
 
     private static int Failed(string message, int code = ExportDriver.Failed)
     {

@@ -152,13 +152,26 @@ public sealed class ExportDriver : IFrameDriver
         return false;
     }
 
+    /// <summary>
+    /// The host asks the app to cancel through a host message, which the app hears between frames:
+    /// a few more frames run before the run ends.
+    /// </summary>
     private bool Cancel()
     {
-        _host.Cancel.Cancel();
+        if (_framesSinceCancel++ == 0)
+        {
+            _host.Cancel.Cancel();
+            return true;
+        }
+        if (_framesSinceCancel < FramesToHearCancel)
+            return true;
         // The recorder deletes what it wrote off the frame thread: let it finish before the run ends.
-        _driver?.videoRecorder?.Completion.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(5));
+        (_driver ?? ReplayCam.instance)?.videoRecorder?.Completion.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(5));
         return Stop(CancelledCode, "the export was cancelled");
     }
+
+    private const int FramesToHearCancel = 3;
+    private int _framesSinceCancel;
 
     private bool Fail(string message) => Stop(Failed, message);
 

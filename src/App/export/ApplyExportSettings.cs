@@ -81,6 +81,8 @@ public sealed partial class ApplyExportSettings : Component
     public override void Awake()
     {
         instance = this;
+        if (ExportController.instance is { } session)
+            RandomSource.Seed(ProjectSeed.Of(session));
         var format = ExportController.instance?._TextureFormate ?? default;
         _Portrait_1080 = new RenderTexture((int)_AuthoredTargetSize.X, (int)_AuthoredTargetSize.Y, DepthBuffer, format) { Name = "export authored" };
         ShowTarget(_Portrait_1080);
@@ -183,12 +185,31 @@ public sealed partial class ApplyExportSettings : Component
     {
         _elapsed += frameSeconds;
         CurrentTime = (float)(TotalLength - _elapsed);
+        var previous = FinalPercentage;
         FinalPercentage = TotalLength > 0 ? (int)(_elapsed * 100.0 / TotalLength) : 100;
         SetProgressText(FinalPercentage.ToString(CultureInfo.InvariantCulture) + ".00 %");
+        if (FinalPercentage != previous)
+            TellProgress(FinalPercentage);
         if (FinalPercentage < 100)
             return;
         startCalculate = false;
         SetProgressText(AlmostReady);
+    }
+
+    /// <summary>
+    /// The desktop host draws its own progress beside the app: it hears of each new whole percent
+    /// through a host call, as it hears of everything else the app does.
+    /// </summary>
+    private static void TellProgress(int percent)
+    {
+        try
+        {
+            HostCalls.Call("exportProgress", percent.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e)
+        {
+            Log.Info("exportProgress Exception :" + e.Message);
+        }
     }
 
     private void SetProgressText(string text)

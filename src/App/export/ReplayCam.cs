@@ -70,6 +70,8 @@ public sealed partial class ReplayCam : Component
         AppEvents.Paused -= OnApplicationPause;
         AppEvents.FocusChanged -= OnApplicationFocus;
         Abandon();
+        // The app may be closing: its unfinished files must be gone before it does.
+        videoRecorder?.Dispose();
     }
 
     public void StartRecording(string AudioPath, string videopath)
@@ -216,6 +218,16 @@ public sealed partial class ReplayCam : Component
     {
         if (Abandon())
             ReturnToPreview();
+    }
+
+    /// <summary>
+    /// The host's cancel: as <see cref="CancelRecording()"/>, and back to the preview even when
+    /// the recording had already stopped (its file finishing), since the user asked to leave.
+    /// </summary>
+    public void CancelRecording(string ignored)
+    {
+        Abandon();
+        ReturnToPreview();
     }
 
     /// <summary>Stops a recording still being written and deletes it; false when there was none.</summary>

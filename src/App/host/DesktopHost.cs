@@ -28,7 +28,7 @@ public sealed class DesktopHost : IDisposable
         _ = new WithAudioVideo(this);
         _ = new GalleryPublisher(this);
         HostClass.Handle("hideUIWhenRecord", _ => CurrentExport.Begin());
-        CurrentExport.ProgressSource = () => Versefold.Export.ApplyExportSettings.instance?.FinalPercentage ?? 0;
+        HostClass.Handle("exportProgress", args => CurrentExport.Progress(args));
     }
 
     private string? _galleryPath;

@@ -38,7 +38,7 @@ public static class PhotoLoader
         }
         yield return new WaitSeconds(DecodeDelay);
 
-        var decoding = Task.Run(() => ImageDecoder.DecodePhoto(bytes));
+        var decoding = PendingLoads.TrackOnCurrent(Task.Run(() => ImageDecoder.DecodePhoto(bytes)));
         yield return new WaitUntil(() => decoding.IsCompleted);
         Sprite sprite;
         try

@@ -32,6 +32,9 @@ public sealed class Engine : IDisposable
     public SceneLoader Scenes { get; }
     public HostMessageQueue Host { get; }
 
+    /// <summary>Loads the fixed-step clock waits for before each frame.</summary>
+    public PendingLoads Loads { get; } = new();
+
     public int FrameCount { get; private set; }
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
@@ -66,6 +69,8 @@ public sealed class Engine : IDisposable
     public void Step(float unscaledDelta)
     {
         Current = this;
+        if (FixedStep && !Loads.WaitAll(PendingLoads.Bound))
+            Log.Info($"a load ran beyond {PendingLoads.Bound.TotalSeconds:0} s: the frame clock goes on without it");
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;

@@ -64,6 +64,23 @@ public class SelectMusicTests : IDisposable
         Assert.Equal(0.5f, _p.Music.clip!.length, 0.05f);
     }
 
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(600.0)] // ten minutes: its decode takes many frames' time
+    public void On_the_fixed_step_the_song_arrives_in_the_frame_after_its_request_however_long_it_decodes(double seconds)
+    {
+        var song = _files.Tone($"song {seconds}.mp3", seconds, "-c:a", "libmp3lame");
+        var lyrics = _files.Write("lyrics.json", System.Text.Encoding.UTF8.GetBytes(Lyrics));
+
+        _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}");
+        _p.RunUntil(() => _p.LogLines.Any(l => l.StartsWith("Song URL")));
+        var requested = _p.App.Engine.FrameCount;
+        _p.RunUntil(() => _p.Session.audioClip != null);
+
+        Assert.Equal(requested + 1, _p.App.Engine.FrameCount);
+        Assert.Equal((float)seconds, _p.Session.audioClip!.length, 0.1f);
+    }
+
     [Fact]
     public void A_song_that_cannot_be_decoded_still_records_its_path_and_ends_the_loading()
     {

@@ -94,7 +94,7 @@ public class ShapingPeerTests
             Array.Copy(ours, y * peer.Width * 4, both, y * peer.Width * 8, peer.Width * 4);
             Array.Copy(peer.Rgba, y * peer.Width * 4, both, y * peer.Width * 8 + peer.Width * 4, peer.Width * 4);
         }
-        Versefold.Tests.Platform.Rendering.ReferenceImage.SaveActual($"shaping-{name}", peer.Width * 2, peer.Height, both);
+        Versefold.Tests.Platform.Rendering.ReferencePicture.SaveActual($"shaping-{name}", peer.Width * 2, peer.Height, both);
     }
 
     /// <summary>Our glyphs composited white on black, as the atlas would draw them with the pen snapped to pixels.</summary>
