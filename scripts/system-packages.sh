@@ -2,7 +2,7 @@
 # As root they are installed with apt-get; otherwise the missing ones are named.
 
 APP_PACKAGES="xvfb xauth libx11-6 libxi6 libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 ffmpeg fontconfig fonts-dejavu-core fonts-dejavu-extra fonts-noto-core fonts-noto-cjk fonts-noto-color-emoji"
-TEST_PACKAGES="sox aubio-tools imagemagick xdotool libharfbuzz-bin"
+TEST_PACKAGES="sox aubio-tools imagemagick xdotool planetblupi-music-ogg mate-backgrounds help2man libharfbuzz-bin"
 
 missing_packages() {
   local missing=""

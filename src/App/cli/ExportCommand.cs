@@ -58,6 +58,8 @@ public static class ExportCommand
             throw new UsageException("--realtime and --fixed-step do not go together");
         if (outPath != null && OutputCopy.Problem(outPath) is { } problem)
             throw new UsageException("--out: " + problem);
+        if (project != null)
+            ProjectCheck.Run(project);
         if (FfmpegTools.Ffmpeg == null || FfmpegTools.Ffprobe == null)
             return Failed("ffmpeg and ffprobe are needed to make the video (Debian: apt-get install ffmpeg)");
         project ??= SampleProject.Create();

@@ -40,7 +40,8 @@ public static class Program
         catch (UsageException e)
         {
             errors.WriteLine($"{command}: {e.Message}");
-            errors.WriteLine($"see '{command} --help'");
+            if (e.PointsToHelp)
+                errors.WriteLine($"see '{command} --help'");
             return BadInput;
         }
     }
