@@ -30,6 +30,8 @@ public static class PreviewCommand
     {
         var options = AppOptions.From(result);
         var project = ProjectOptions.From(result);
+        if (project != null)
+            ProjectCheck.Run(project);
         DesktopHost? host = null;
         var window = options with { WindowWidth = options.WindowWidth + HostPanelView.Width, HostPanel = true };
         return Program.Run(window, new UntilClosed(() => host?.QuitRequested == true), AppSession.FirstScene, session =>

@@ -245,13 +245,14 @@ public sealed class SelectVideo : Component
     {
         Log.Info("Video failed: " + reason);
         _opening = false;
+        var path = Session.OriginalVidePath;
         StopRoutine("waiteSome");
         ClearVideo("");
         Controller?.LoadingPanel?.SetActive(false);
         SetDataLoading(false);
         if (Music != null)
             Music.mute = false;
-        ShowToast.instance?.showToastOnUiThread("This video cannot be played: " + reason);
+        LoadNotice.Tell(LoadNotice.Video, path, reason);
     }
 
     private static string Reason(VideoError error) => error switch

@@ -183,8 +183,7 @@ public sealed partial class LoadTemplate : Component
     }
 
     private static void TellTemplateFailed(string archivePath, string blueprintName, string reason) =>
-        ShowToast.instance?.showToastOnUiThread(
-            $"The template {blueprintName} ({Path.GetFileName(archivePath)}) cannot be shown: {reason}");
+        LoadNotice.Tell(LoadNotice.Template, archivePath, reason.Contains(blueprintName) ? reason : $"{blueprintName}: {reason}");
 
     /// <summary>
     /// The template's cameras draw into the preview target. Over a photo or video they draw on top

@@ -90,7 +90,7 @@ public class LoadTemplateTests : IDisposable
         Assert.Equal(["Neon Club"], Loader.TemplateParent!.Children.Select(c => c.Name));
         Assert.False(_p.Session._LyricsStyleAssetBundle!.IsClosed);
         Assert.Equal("Neon Club", _p.Session._LyricsStyle!.Name);
-        Assert.Contains(_p.App.Session.Host.Toasts.Shown, t => t.StartsWith("The template Main (test.vfpack) cannot be shown: "));
+        Assert.Contains(_p.App.Session.Host.Toasts.Shown, t => t.StartsWith("This template cannot be loaded (test.vfpack): "));
         Assert.Equal(0, OpenFilesOf(path));
         Assert.InRange(OpenFilesOf(NeonClub), 0, neon);
         Assert.False(Controller.LoadingPanel!.ActiveSelf || Loader.IsDataLoading);
