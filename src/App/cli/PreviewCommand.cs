@@ -37,8 +37,8 @@ public static class PreviewCommand
         return Program.Run(window, new UntilClosed(() => host?.QuitRequested == true), AppSession.FirstScene, session =>
         {
             host = session.Host;
-            // Made while the splash plays: the sample media are synthesised on first use.
-            host.StartupProject = project != null ? Task.FromResult<Project?>(project) : Task.Run(SampleProject.Create);
+            // Read (or, for the sample, made) while the splash plays.
+            host.RememberProjects(project);
         });
     }
 

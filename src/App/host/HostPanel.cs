@@ -228,6 +228,13 @@ public sealed class HostPanel : IFrameHook
             Send("LoadTemplate", "LoadMySingleTemplate", Template.Message);
     }
 
+    /// <summary>The sample project, one click away from the user's own.</summary>
+    public void OpenSampleProject()
+    {
+        _host.StartupProject = Task.Run(SampleProject.Create);
+        Status = "Opening the sample project…";
+    }
+
     public void ToggleControls()
     {
         ControlsShown = !ControlsShown;

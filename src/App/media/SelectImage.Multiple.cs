@@ -62,10 +62,14 @@ public sealed partial class SelectImage
     /// <summary>Stops a selection of several photos still loading.</summary>
     private void StopSlideshowLoads()
     {
+        _pendingLoads = 0;
         StopRoutine("LoadImagesFromSDCard");
         StopRoutine("LoadPhotosToTransactionPreview");
         StopRoutine("LoadPhotosToTransitionThumbnails");
     }
+
+    /// <summary>Photos of a selection are still being read or decoded.</summary>
+    public bool IsLoadingPhotos => _pendingLoads > 0;
 
     /// <summary>Exactly six paths: field i mod n of the "?"-separated text.</summary>
     public static List<string> SixPaths(string imagesPath)
@@ -124,7 +128,11 @@ public sealed partial class SelectImage
             TransitionList.instance?.ApplyFirstTransition();
         }
         if (!IsRestartable)
+        {
+            // Photos that took longer than the project's template: nothing else starts the slideshow now.
+            TransitionList.instance?.RestartIfNothingElseWill();
             yield break;
+        }
         TransitionList.instance?.ReStartTemplateInPreviewScreen();
         TransitionList.instance?.RestartTemplatesInTemplatePreview();
         Controller?.OnReplayButtonClick();

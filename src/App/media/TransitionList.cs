@@ -78,7 +78,24 @@ public sealed class TransitionList : Component
         if (Session._IsMultiTransaction)
             Controller?.OnReplayButtonClick();
         else
+        {
             Session._IsMultiTransaction = true;
+            RestartIfNothingElseWill();
+        }
+    }
+
+    /// <summary>
+    /// A transition shown covers the preview until something starts it again: a template or photos
+    /// still loading will, as they end; otherwise the slideshow starts here. Without this, photos
+    /// that decode slower than the template leave "Loading" up and the music muted for good.
+    /// </summary>
+    public void RestartIfNothingElseWill()
+    {
+        if (Controller is not { LoadingPanel.ActiveSelf: true } c || LoadTemplate.instance is { IsDataLoading: true }
+            || SelectImage.instance is { IsLoadingPhotos: true })
+            return;
+        if (Session._IsMultiTransaction)
+            c.OnReplayButtonClick();
     }
 
     /// <summary>The timing list for a number of photos over a song: photos, length, seconds per photo.</summary>

@@ -160,6 +160,7 @@ public class SlideshowTests : IDisposable
     public void Photos_from_the_project_loader_are_placed_without_a_restart()
     {
         var p = _r.P;
+        p.Loader.IsDataLoading = true; // the project's load runs: its template start restarts the preview
         _r.Selector.GetSelectedMultipleImagePath(_r.Photo("a") + "?" + _r.Photo("b"), false);
         p.RunUntil(() => p.Session._IsMultiTransaction, "the slideshow");
 

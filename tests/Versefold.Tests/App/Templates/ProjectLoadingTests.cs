@@ -188,6 +188,34 @@ public class ProjectLoadingTests : IDisposable
         Assert.True(_p.Music.isPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // and a second transition tapped before they are in
+    public void Photos_that_come_in_after_the_template_has_started_still_start_their_slideshow(bool tapTransition)
+    {
+        // A project's photos decode on workers; a big one under load ends after the template has
+        // started. The photo step of the project then finishes over a playing preview.
+        const string big = "/usr/share/backgrounds/mate/abstract/Elephants_5640x3172.jpg";
+        _p.Send("LoadTemplate", SingleImage, SingleImageText);
+        RunUntilStarted();
+        var selector = Versefold.Media.SelectImage.instance!;
+        selector.GetSelectedMultipleImagePath(string.Join('?', big, _photo, "/usr/share/backgrounds/mate/nature/Garden.jpg", _photo), false);
+        if (tapTransition)
+        {
+            var transitions = Versefold.Media.TransitionList.instance!;
+            transitions.OnClickToTransition(transitions._myTransitions[1].Transition, transitions._myButtonList[1]);
+        }
+        _p.RunUntil(() => !selector.IsLoadingPhotos, "the photos");
+        _p.Seconds(1.5f); // the transition's own restart wait
+
+        Assert.Equal(6, _p.Session._UserImages.Count);
+        Assert.True(_p.Session._IsMultiTransaction);
+        Assert.NotNull(Controller.CurrentEffectAndMultiImageTransition?.GetComponent<Versefold.Media.MultipleImageManager>());
+        Assert.False(Controller.LoadingPanel!.ActiveSelf);
+        Assert.False(_p.Music.mute);
+        Assert.True(_p.Music.isPlaying);
+    }
+
     [Fact]
     public void The_multiple_image_chain_loads_music_at_once_then_photos_then_archive()
     {
