@@ -74,7 +74,10 @@ public sealed class TransitionList : Component
 
     private IEnumerator RestartEveryThing()
     {
-        yield return new WaitSeconds(RestartDelay);
+        // Counted in unscaled time: tapped while the preview is stopped (time scale 0, the song
+        // over), a scaled wait would never end and "Loading" would stay up for good.
+        var until = SceneObject.Engine.UnscaledTime + RestartDelay;
+        yield return new WaitUntil(() => SceneObject.Engine.UnscaledTime >= until - 1e-6);
         if (Session._IsMultiTransaction)
             Controller?.OnReplayButtonClick();
         else

@@ -157,6 +157,24 @@ public class SlideshowTests : IDisposable
     }
 
     [Fact]
+    public void A_transition_tapped_once_the_song_has_ended_starts_the_preview_again()
+    {
+        var p = _r.P;
+        _r.Slideshow(_r.Photo("a"), _r.Photo("b"));
+        p.Music.Stop(); // the song is over: the preview stops and freezes
+        p.Frames(2);
+        Assert.Equal(0f, p.App.Engine.TimeScale);
+
+        _r.Transitions._myButtonList[1].GetComponent<TemplateContainer>()!.OnClick!.OnClick.Invoke();
+        p.Frames((int)(1f / AppFixture.Step));
+
+        Assert.Equal("Wipe", _r.Shown!.Name);
+        Assert.False(p.Controller.LoadingPanel!.ActiveSelf);
+        Assert.True(p.Music.isPlaying && !p.Music.mute);
+        Assert.Equal(1f, p.App.Engine.TimeScale);
+    }
+
+    [Fact]
     public void Photos_from_the_project_loader_are_placed_without_a_restart()
     {
         var p = _r.P;
