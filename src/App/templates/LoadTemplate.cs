@@ -182,8 +182,13 @@ public sealed partial class LoadTemplate : Component
         ShowBackground(data.IsBlackBackgroundTheme);
     }
 
-    private static void TellTemplateFailed(string archivePath, string blueprintName, string reason) =>
-        LoadNotice.Tell(LoadNotice.Template, archivePath, reason.Contains(blueprintName) ? reason : $"{blueprintName}: {reason}");
+    private static void TellTemplateFailed(string archivePath, string blueprintName, string reason)
+    {
+        var file = Path.GetFileName(archivePath) + ": ";
+        if (reason.StartsWith(file, StringComparison.Ordinal))
+            reason = reason[file.Length..];
+        LoadNotice.Tell(LoadNotice.Template, archivePath, reason.StartsWith(blueprintName, StringComparison.Ordinal) ? reason : $"{blueprintName}: {reason}");
+    }
 
     /// <summary>
     /// The template's cameras draw into the preview target. Over a photo or video they draw on top
