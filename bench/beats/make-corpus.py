@@ -9,7 +9,7 @@ seconds, one a line.
 The "tune" set is what the spectrum's constants were chosen on; the "check" set has the same
 classes with other kits, beds, tempi and levels, and was only ever scored.
 
-The beds are high-passed at 200 Hz (24 dB/octave), above the 0–187.5 Hz band the beat test reads,: a game-music bed has kicks and bass notes of
+The beds are high-passed at 200 Hz (24 dB/octave), above the 0–187.5 Hz band the beat test reads: a game-music bed has kicks and bass notes of
 its own that no truth file lists, so below the kick band only our drums and bass lines play; the
 rest of the bed (its snares, chords, leads) stays as recorded and leaks into the low band as real
 mixes do. Unfiltered songs are scored separately (songs.sh).
@@ -126,8 +126,8 @@ CHECK = {
 }
 
 
-def build(name, spec, out, rng):
-    (kit, kick_f, snare_f, hat_f), (bed_f, bed_at), bpm, bars, kicks, snares, hats, bass, bed_db, master_db, lead = spec
+def build(name, recipe, out, rng):
+    (kit, kick_f, snare_f, hat_f), (bed_f, bed_at), bpm, bars, kicks, snares, hats, bass, bed_db, master_db, lead = recipe
     played = not any(k in kit for k in ("Electric", "HardElectro"))
     beat = 60.0 / bpm
     seconds = lead + bars * 4 * beat + 1.0
@@ -171,11 +171,11 @@ def main():
         sys.exit("usage: make-corpus.py OUT_DIR [--set tune|check]")
     out = sys.argv[1]
     which = sys.argv[3] if len(sys.argv) > 3 and sys.argv[2] == "--set" else "tune"
-    specs = {"tune": TUNE, "check": CHECK}[which]
+    recipes = {"tune": TUNE, "check": CHECK}[which]
     os.makedirs(out, exist_ok=True)
     rng = np.random.default_rng(13)
-    for name, spec in specs.items():
-        build(name, spec, out, rng)
+    for name, recipe in recipes.items():
+        build(name, recipe, out, rng)
 
 
 if __name__ == "__main__":
