@@ -24,6 +24,7 @@ public sealed class HostPanelView : IFrameHook
     private static readonly Color Ink = Color.FromHex("#f4f4fb");
     private static readonly Color Muted = Color.FromHex("#a3a6c9");
     private static readonly Color Faint = Color.FromHex("#6a6e99");
+    private static readonly Color Error = Color.FromHex("#ff8a65");
 
     private readonly DesktopHost _host;
     private readonly HostPainter _paint = new();
@@ -102,7 +103,9 @@ public sealed class HostPanelView : IFrameHook
             if (current)
                 _paint.RoundedRect(new Rect(x, y + 8, 4, RowHeight - 22), 2, Accent);
             _paint.Text(entry.Blueprint, new Rect(x + 16, y, w * 0.6f, RowHeight - 6), 17, Ink, bold: current);
-            if (!SameName(entry.Name, entry.Blueprint))
+            if (entry == Panel.FailedTemplate && Panel.Problems.Of(FileKind.Template) is { } failed)
+                _paint.Text("✕ " + failed.Reason, new Rect(x + w * 0.45f, y, w * 0.55f - 14, RowHeight - 6), 13, Error, TextAnchor.MiddleRight);
+            else if (!SameName(entry.Name, entry.Blueprint))
                 _paint.Text(entry.Name, new Rect(x + w * 0.6f, y, w * 0.4f - 14, RowHeight - 6), 14, Faint, TextAnchor.MiddleRight);
             y += RowHeight;
         }
@@ -171,17 +174,28 @@ public sealed class HostPanelView : IFrameHook
 
     private static string Seconds(float ms) => (ms / 1000f).ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The file in use; when the last one chosen failed, the row is edged in the error colour and
+    /// the failed file and its reason follow under it, so nothing that failed looks loaded.
+    /// </summary>
     private float FileRow(string label, string? path, FileKind kind, float x, float y, float w)
     {
         var chooser = Panel.Chooser.IsAvailable;
         var textWidth = w - (chooser ? 112 : 0);
-        _paint.RoundedRect(new Rect(x, y, textWidth, RowHeight - 6), 10, Surface);
+        var problem = Panel.Problems.Of(kind);
+        var row = new Rect(x, y, textWidth, RowHeight - 6);
+        if (problem != null)
+            _paint.RoundedRect(new Rect(row.X - 2, row.Y - 2, row.Width + 4, row.Height + 4), 12, Error);
+        _paint.RoundedRect(row, 10, Surface);
         _paint.Text(label, new Rect(x + 14, y, 64, RowHeight - 6), 15, Muted);
         _paint.Text(path == null ? "not chosen" : Path.GetFileName(path), new Rect(x + 78, y, textWidth - 90, RowHeight - 6), 16,
             path == null ? Faint : Ink);
         if (chooser && Button("choose:" + kind, new Rect(x + w - 104, y, 104, RowHeight - 6), "Choose…", !Panel.Chooser.IsOpen))
             Panel.Chooser.Choose(kind);
-        return y + RowHeight;
+        if (problem == null)
+            return y + RowHeight;
+        _paint.Text($"✕ {problem.File}: {problem.Gist}", new Rect(x + 4, y + RowHeight - 4, w - 4, 20), 13, Error);
+        return y + RowHeight + 20;
     }
 
     private float DrawOpenPath(float x, float y, float w)
@@ -307,9 +321,12 @@ public sealed class HostPanelView : IFrameHook
         var toasts = _host.Toasts.Shown;
         if (toasts.Count == 0 || _host.Toasts.SecondsSinceLast > Toasts.ShortSeconds)
             return;
-        var r = new Rect(x, Screen.Height - 96, w, 44);
+        // A long notice (a file and why it failed) takes two lines.
+        var lines = _paint.Lines(Shell.LoadNotice.Short(toasts[^1]), w - 36, 16, 2);
+        var r = new Rect(x, Screen.Height - 52 - 44 * lines.Count, w, 22 + 22 * lines.Count);
         _paint.RoundedRect(r, 22, Raised);
-        _paint.Text(toasts[^1], new Rect(r.X + 18, r.Y, r.Width - 36, r.Height), 16, Ink, TextAnchor.MiddleCenter);
+        for (var i = 0; i < lines.Count; i++)
+            _paint.Text(lines[i], new Rect(r.X + 18, r.Y + 11 + 22 * i, r.Width - 36, 22), 16, Ink, TextAnchor.MiddleCenter);
     }
 
     private float Heading(string title, float x, float y, float w, string? action = null, Action? onAction = null)
@@ -372,7 +389,7 @@ public sealed class HostPanelView : IFrameHook
             _typed = "";
         }
         else
-            Panel.ShowStatus($"No file at {missing[0]}" + (missing.Count > 1 ? $" (and {missing.Count - 1} more)" : ""));
+            Panel.ReportMissing(missing);
     }
 
     private void ReadPointer()
