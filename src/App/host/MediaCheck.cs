@@ -43,7 +43,7 @@ public static class MediaCheck
         }
         catch (LyricsException e)
         {
-            return LyricsReason(e);
+            return e.Reason;
         }
     });
 
@@ -101,16 +101,6 @@ public static class MediaCheck
             return WithoutName(e.Message, path);
         }
     });
-
-    /// <summary>The reason of a lyrics failure without the path the reader puts in front of it.</summary>
-    public static string LyricsReason(LyricsException e)
-    {
-        var text = e.Message;
-        var cut = text.IndexOf("': ", StringComparison.Ordinal);
-        return text.StartsWith("lyrics file '", StringComparison.Ordinal) || text.StartsWith("cannot read lyrics file '", StringComparison.Ordinal)
-            ? (cut > 0 ? text[(cut + 3)..] : text)
-            : text;
-    }
 
     /// <summary>What every check refuses first: no file, a folder, a file that is not a plain file.</summary>
     private static string? Guard(string path, Func<string?> check)
