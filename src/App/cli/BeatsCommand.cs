@@ -65,6 +65,8 @@ public static class BeatsCommand
         };
         if (!File.Exists(options.Song))
             throw new UsageException($"--song: no file '{options.Song}'");
+        if (Host.MediaCheck.Song(options.Song) is { } problem)
+            throw new UsageException($"--song: {Path.GetFileName(options.Song)}: {problem}", pointsToHelp: false);
         AudioClip clip;
         try
         {

@@ -58,6 +58,8 @@ public static class ExportCommand
             throw new UsageException("--realtime and --fixed-step do not go together");
         if (outPath != null && OutputCopy.Problem(outPath) is { } problem)
             throw new UsageException("--out: " + problem);
+        if (project != null)
+            ProjectCheck.Run(project);
         if (FfmpegTools.Ffmpeg == null || FfmpegTools.Ffprobe == null)
             return Failed("ffmpeg and ffprobe are needed to make the video (Debian: apt-get install ffmpeg)");
         project ??= SampleProject.Create();
@@ -67,13 +69,7 @@ public static class ExportCommand
         // The debug log would break up the progress bar: it goes to --log FILE only.
         Log.ToStandardError = false;
         ExportDriver? export = null;
-        void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
-        {
-            // The first Ctrl+C cancels cleanly at the next frame; a second one ends the process.
-            e.Cancel = export is { CancelAsked: false };
-            export?.AskCancel();
-        }
-        Console.CancelKeyPress += OnCancelKey;
+        using var signals = new ExportSignals(() => export);
         using var result = ResultOutput.Reserve();
         // A frame that never ends (an encoder that stopped reading) is beyond the frame loop's own time bound.
         using var watchdog = new Timer(_ =>
@@ -81,21 +77,15 @@ public static class ExportCommand
             if (export is { } running && running.SinceLastFrame > StallLimit)
                 Environment.Exit(Failed($"the export stopped responding for {StallLimit.TotalSeconds:0} s"));
         }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
-        int code;
-        try
-        {
-            var run = options with { FixedStep = realtime ? null : options.FixedStep ?? Step };
-            code = Program.Run(run, new Deferred(() => export!), AppSession.FirstScene, session =>
-                export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError()));
-        }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancelKey;
-        }
+        var run = options with { FixedStep = realtime ? null : options.FixedStep ?? Step };
+        var code = Program.Run(run, new Deferred(() => export!), AppSession.FirstScene, session =>
+            export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError()));
         if (export == null)
             return code;
         if (export.ResultPath is { } path)
         {
+            if (export.Notice is { } notice)
+                Console.Error.WriteLine("versefold export: " + notice);
             result.Writer.WriteLine(path);
             return 0;
         }

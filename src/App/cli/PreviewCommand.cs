@@ -30,6 +30,8 @@ public static class PreviewCommand
     {
         var options = AppOptions.From(result);
         var project = ProjectOptions.From(result);
+        if (project != null)
+            ProjectCheck.Run(project);
         DesktopHost? host = null;
         var window = options with { WindowWidth = options.WindowWidth + HostPanelView.Width, HostPanel = true };
         return Program.Run(window, new UntilClosed(() => host?.QuitRequested == true), AppSession.FirstScene, session =>
@@ -44,5 +46,8 @@ public static class PreviewCommand
     private sealed class UntilClosed(Func<bool> quit) : Platform.Runners.IFrameDriver
     {
         public bool BeforeFrame(Platform.Core.Engine engine) => !quit();
+
+        /// <summary>The host's panel asks before the window closes.</summary>
+        public bool AsksBeforeClosing => true;
     }
 }

@@ -40,7 +40,8 @@ public static class Program
         catch (UsageException e)
         {
             errors.WriteLine($"{command}: {e.Message}");
-            errors.WriteLine($"see '{command} --help'");
+            if (e.PointsToHelp)
+                errors.WriteLine($"see '{command} --help'");
             return BadInput;
         }
     }
@@ -82,6 +83,7 @@ public static class Program
                     Platform.Audio.AudioDevice.TryOpen();
                 using var session = new AppSession(options);
                 prepare?.Invoke(session);
+                Host.LeftoverRecordings.Start(session.Host);
                 if (options.HostPanel)
                     session.Host.ShowPanelBeside();
                 session.Boot(firstScene);
@@ -96,6 +98,7 @@ public static class Program
         using (var session = new AppSession(options))
         {
             prepare?.Invoke(session);
+            Host.LeftoverRecordings.Start(session.Host);
             session.Boot(firstScene);
             return new HeadlessRunner(options.FixedStep ?? HeadlessRunner.DefaultStep).Run(session.Engine, driver);
         }

@@ -85,11 +85,12 @@ public static class ProjectOptions
         try
         {
             using var archive = AssetArchive.Open(archivePath);
-            return archive.BlueprintNames.FirstOrDefault() ?? throw new UsageException($"--template: '{archivePath}' holds no blueprint");
+            return archive.BlueprintNames.FirstOrDefault()
+                   ?? throw new UsageException($"--template: {Path.GetFileName(archivePath)}: the archive holds no blueprint", pointsToHelp: false);
         }
         catch (ArchiveException e)
         {
-            throw new UsageException("--template: " + e.Message);
+            throw new UsageException("--template: " + e.Message, pointsToHelp: false);
         }
     }
 

@@ -28,7 +28,7 @@ public static class ScriptCommand
             throw new UsageException($"script '{path}' not found");
         var lines = ScriptParser.Parse(File.ReadAllText(path), path);
         var script = options.HostPanel ? options with { WindowWidth = options.WindowWidth + HostPanelView.Width } : options;
-        return Program.Run(script, new ScriptDriver(lines, TakeScreenshot), AppSession.FirstScene);
+        return Program.Run(script, new ScriptDriver(lines, TakeScreenshot, options.HostPanel), AppSession.FirstScene);
     }
 
     private static string? TakeScreenshot(Engine engine, string path)

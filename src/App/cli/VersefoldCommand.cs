@@ -21,6 +21,9 @@ public static class VersefoldCommand
             ScriptCommand.Create(),
             TemplatesCommand.Create(),
             BeatsCommand.Create(),
+            PackCommand.Create(),
+            InstallCommand.Create(),
+            KindsCommand.Create(),
             HelpCommand(),
         };
         root.HelpName = Name;

@@ -43,9 +43,15 @@ public sealed class ExportCancel
     }
 
     private bool _asked;
+    private bool _thenLeave;
 
-    public void Ask()
+    /// <summary>A video is being made: recorded or given its song, not yet finished.</summary>
+    public bool Running => _host.CurrentExport is { OnExportScreen: true, Stage: ExportStage.Recording or ExportStage.AddingAudio };
+
+    /// <param name="thenLeave">The user is closing the window: once cancelled, the exit question follows.</param>
+    public void Ask(bool thenLeave = false)
     {
+        _thenLeave = thenLeave;
         if (_host.CurrentExport is { OnExportScreen: true, Stage: ExportStage.Failed })
         {
             // Nothing is left to lose: back goes back.
@@ -64,8 +70,14 @@ public sealed class ExportCancel
     public void Answer(bool cancel)
     {
         Question = false;
+        Log.Info(cancel ? "host: the user cancels the export" : "host: the export goes on");
         if (cancel)
+        {
             Cancel();
+            if (_thenLeave)
+                _host.Panel.AskBeforeClosing();
+        }
+        _thenLeave = false;
     }
 
     /// <summary>Cancels the export under way; after a failure, only goes back to the preview.</summary>

@@ -50,7 +50,12 @@ public sealed class ExportWatch
         Move(ExportStage.Recording);
     }
 
-    public void AddingAudio() => Move(ExportStage.AddingAudio);
+    /// <summary>The recording is handed over; after a cancel it is only thrown away (see <see cref="Answer"/>).</summary>
+    public void AddingAudio()
+    {
+        if (Stage != ExportStage.Cancelled)
+            Move(ExportStage.AddingAudio);
+    }
 
     /// <summary>A complete file in the app's folder, waiting for the gallery call.</summary>
     public void Ready(string fileName, string path)

@@ -17,6 +17,7 @@ public sealed class HostPanel : IFrameHook
     private readonly DesktopHost _host;
     private readonly List<(double At, HostMessage Message)> _later = new();
     private bool _scanned;
+    private bool _exitFromApp;
 
     public HostPanel(DesktopHost host)
     {
@@ -26,7 +27,8 @@ public sealed class HostPanel : IFrameHook
         host.HostClass.Handle("HideLyricStyles", _ => (GalleryShown, ControlsShown) = (false, false));
         host.HostClass.Handle("MannageImageFilterAndTransitionButton", a => EffectButtonsEnabled = a is not ["0", ..]);
         host.HostClass.Handle("ReceiveFlagForFilterOrTransitionPanelStatus", OnPanelStatus);
-        host.HostClass.Handle("backToMain", _ => ExitQuestion = true);
+        // The back key: the app has muted the song and shown its loading screen until the answer.
+        host.HostClass.Handle("backToMain", _ => (ExitQuestion, _exitFromApp) = (true, true));
     }
 
     public TemplateGallery Gallery { get; } = new();
@@ -74,6 +76,8 @@ public sealed class HostPanel : IFrameHook
 
     public void BeginFrame(Engine engine)
     {
+        if (Platform.Input.Input.CloseRequested)
+            AskBeforeClosing();
         OpenStartupProject();
         if (Platform.Input.Input.DroppedFiles.Count > 0)
             OpenAll(Platform.Input.Input.DroppedFiles);
@@ -208,10 +212,27 @@ public sealed class HostPanel : IFrameHook
     public void AnswerExit(bool leave)
     {
         ExitQuestion = false;
+        Log.Info(leave ? "host: the user leaves" : "host: the user stays");
         if (leave)
             _host.RequestQuit();
-        else
+        else if (_exitFromApp)
             Send("SettingController", "OnExitPanelCancelClick", "");
+        _exitFromApp = false;
+    }
+
+    /// <summary>
+    /// The window's close button: the exit question, or while a video is being made the cancel
+    /// question first (the exit question follows a cancel).
+    /// </summary>
+    public void AskBeforeClosing()
+    {
+        if (ExitQuestion)
+            return;
+        Log.Info("host: closing the window: " + (_host.Cancel.Running ? "asking whether to cancel the export" : "asking whether to leave"));
+        if (_host.Cancel.Running)
+            _host.Cancel.Ask(thenLeave: true);
+        else
+            ExitQuestion = true;
     }
 
     private void OpenStartupProject()

@@ -17,6 +17,7 @@ public static class Input
     private static bool _queuedDown;
     private static bool _queuedUp;
     private static bool? _queuedHeld;
+    private static bool _queuedClose;
 
     private static readonly HashSet<string> Keys = new(StringComparer.OrdinalIgnoreCase);
     private static readonly List<string> Drops = new();
@@ -31,6 +32,15 @@ public static class Input
     public static string TypedText { get; private set; } = "";
 
     public static bool KeyPressed(string name) => Keys.Contains(name);
+
+    /// <summary>The user asked to close the window this frame (its close button, the desktop's shortcut).</summary>
+    public static bool CloseRequested { get; private set; }
+
+    public static void QueueClose()
+    {
+        lock (Gate)
+            _queuedClose = true;
+    }
 
     public static void QueuePointer(Vector2 position, bool held)
     {
@@ -77,6 +87,8 @@ public static class Input
             QueuedDrops.Clear();
             TypedText = QueuedText.ToString();
             QueuedText.Clear();
+            CloseRequested = _queuedClose;
+            _queuedClose = false;
             if (_queuedPosition is { } p)
                 PointerPosition = p;
             PointerPressed = _queuedDown;
@@ -101,7 +113,8 @@ public static class Input
             Drops.Clear();
             _queuedPosition = null;
             _queuedHeld = null;
-            _queuedDown = _queuedUp = false;
+            _queuedDown = _queuedUp = _queuedClose = false;
+            CloseRequested = false;
             PointerPosition = default;
             PointerPressed = PointerHeld = PointerReleased = false;
         }

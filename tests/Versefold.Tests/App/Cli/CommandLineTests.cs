@@ -23,6 +23,9 @@ public class CommandLineTests
     [InlineData("script", "script", "-h")]
     [InlineData("templates", "templates", "--help")]
     [InlineData("beats", "beats", "-h")]
+    [InlineData("pack", "pack", "-h")]
+    [InlineData("install", "install", "--help")]
+    [InlineData("kinds", "kinds", "-h")]
     public void Help_prints_the_commands_usage_options_and_an_example(string command, params string[] args)
     {
         var (code, output, errors) = Run(args);
