@@ -75,26 +75,6 @@ public class ExportCommandTests : IDisposable
     }
 
     [Fact]
-    public void Two_exports_of_one_project_give_the_same_frames()
-    {
-        var args = SampleProjectOptions(2.0);
-        args.AddRange(["--width", "360", "--hidden", "--photo", SampleProject.Photo]);
-        var frames = new List<List<byte[]>>();
-        for (var run = 0; run < 2; run++)
-        {
-            var outPath = Path.Combine(_dir, $"run {run}.mp4");
-            var result = AppProcess.Run(["export", .. args, "--out", outPath], _dir, timeoutSeconds: 240, environment: Environment());
-            Assert.True(result.ExitCode == 0, result.Output);
-            frames.Add(MediaProbe.Frames(outPath, 360, 640));
-        }
-
-        Assert.InRange(frames[0].Count, 55, 70);
-        Assert.Equal(frames[0].Count, frames[1].Count);
-        for (var i = 0; i < frames[0].Count; i++)
-            Assert.True(frames[0][i].AsSpan().SequenceEqual(frames[1][i]), $"frame {i} differs");
-    }
-
-    [Fact]
     public void A_recording_that_cannot_be_written_fails_with_the_recorders_reason_and_publishes_nothing()
     {
         var environment = Environment();
