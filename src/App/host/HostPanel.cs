@@ -96,8 +96,10 @@ public sealed class HostPanel : IFrameHook
         if (Platform.Input.Input.DroppedFiles.Count > 0)
             OpenAll(Platform.Input.Input.DroppedFiles);
         var chosen = Chooser.TakeChosen();
-        foreach (var (kind, path) in chosen.Where(c => c.Kind != FileKind.Photo))
+        foreach (var (kind, path) in chosen.Where(c => c.Kind is not FileKind.Photo and not FileKind.Folder))
             Open(path, kind);
+        foreach (var (_, folder) in chosen.Where(c => c.Kind == FileKind.Folder))
+            _host.ChangeOutputFolder(folder);
         // The photos of one dialog are one choice: one photo, or several in a transition.
         if (chosen.Where(c => c.Kind == FileKind.Photo).Select(c => c.Path).ToList() is { Count: > 0 } photos)
             OpenPhotos(photos);

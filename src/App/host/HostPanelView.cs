@@ -34,6 +34,9 @@ public sealed class HostPanelView : IFrameHook
     private int _trimField = -1;
     private (float, float) _trimOf = (-1f, -1f);
     private int _page;
+    private bool _settingsShown;
+    private Task<IReadOnlyList<string>>? _outputs;
+    private bool _outputChanged;
     private string? _pressed;
     private (System.Numerics.Vector2 At, bool Pressed, bool Released) _pointer;
 
@@ -71,8 +74,14 @@ public sealed class HostPanelView : IFrameHook
         var y = Pad;
         _paint.Text("Versefold", new Rect(x, y, w, 36), 26, Ink, bold: true);
         _paint.Text($"desktop host · API {_host.ApiLevel}", new Rect(x, y + 32, w, 24), 15, Faint);
+        if (Button("settings", new Rect(x + w - 92, y + 4, 92, 28), _settingsShown ? "Done" : "Settings", small: true))
+        {
+            _settingsShown = !_settingsShown;
+            _outputs ??= Task.Run(AudioOutputs.List);
+        }
         y += 78;
-        y = DrawGallery(x, y, w);
+        // The settings take the gallery's place while they are open, so the panel's height does not grow.
+        y = _settingsShown ? DrawSettings(x, y, w) : DrawGallery(x, y, w);
         y = DrawSongAndLyrics(x, y + 10, w);
         y = DrawOpenPath(x, y + 10, w);
         y = DrawPreviewButtons(x, y + 10, w);
@@ -233,6 +242,64 @@ public sealed class HostPanelView : IFrameHook
         if (Button("video", new Rect(x + 2 * (third + 10), y, third, ButtonHeight), Panel.VideoSettingsOpen ? "Close video" : "Video", Panel.Video.Shown))
             Panel.ToggleVideoSettings();
         return y + ButtonHeight;
+    }
+
+    /// <summary>
+    /// The settings a desktop user looks for, in place of the gallery when asked: where videos go (the path
+    /// typed above, else the desktop's folder dialog), the width `versefold export` uses, and the
+    /// sound output (from the next start; the sound library picks its device when it opens).
+    /// </summary>
+    private float DrawSettings(float x, float y, float w)
+    {
+        y = Heading("Settings", x, y, w);
+        var settings = _host.Settings;
+        const float label = 70;
+        var row = new Rect(x, y, w, RowHeight - 6);
+        _paint.Text("Videos", row with { Width = label }, 14, Muted);
+        _paint.Text(_host.GalleryPath, new Rect(x + label, y, w - label - 100, RowHeight - 6), 14, Ink);
+        if (Button("settings:folder", new Rect(x + w - 92, y, 92, RowHeight - 6), "Change…", !Panel.Chooser.IsOpen))
+            ChangeOutputFolder();
+        y += RowHeight;
+
+        _paint.Text("Export", new Rect(x, y, label, RowHeight - 6), 14, Muted);
+        var widths = DesktopSettings.ExportWidths;
+        var each = (w - label - 6 * (widths.Length - 1)) / widths.Length;
+        for (var i = 0; i < widths.Length; i++)
+            if (Button("settings:width" + widths[i], new Rect(x + label + i * (each + 6), y, each, RowHeight - 6), widths[i].ToString(),
+                    primary: widths[i] == settings.ExportWidth))
+                settings.ExportWidth = widths[i];
+        y += RowHeight;
+
+        _paint.Text("Sound", new Rect(x, y, label, RowHeight - 6), 14, Muted);
+        var outputs = _outputs is { IsCompletedSuccessfully: true } listed ? listed.Result : [];
+        _paint.Text(settings.AudioDevice ?? "System default", new Rect(x + label, y, w - label - 100, RowHeight - 6), 14, Ink);
+        if (Button("settings:sound", new Rect(x + w - 92, y, 92, RowHeight - 6), "Next", outputs.Count > 0))
+        {
+            var choices = outputs.Prepend(null).ToList();
+            settings.AudioDevice = choices[(choices.IndexOf(settings.AudioDevice) + 1) % choices.Count];
+            _outputChanged = true;
+        }
+        y += RowHeight;
+        var note = _outputChanged ? "the sound output changes from the next start"
+            : outputs.Count == 0 ? "no sound server to choose an output from" : "";
+        if (note.Length > 0)
+        {
+            _paint.Text(note, new Rect(x, y - 8, w, 20), 13, Faint);
+            y += 16;
+        }
+        return y;
+    }
+
+    private void ChangeOutputFolder()
+    {
+        var typed = _typed.Trim();
+        if (typed.Length > 0 && TypedPaths.Split(typed, Directory.Exists) is [var folder] && Directory.Exists(folder))
+        {
+            _host.ChangeOutputFolder(folder);
+            _typed = "";
+        }
+        else if (!Panel.Chooser.Choose(FileKind.Folder))
+            Panel.ShowStatus("type a folder in the field above, then press Change…");
     }
 
     /// <summary>The newest exports, once the preview has asked for them after an export.</summary>
