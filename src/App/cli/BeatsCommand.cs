@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using AudioSynchronizer;
 using Versefold.Platform.Audio;
@@ -21,18 +23,50 @@ public static class BeatsCommand
 
     public const int DefaultFps = 60;
 
-    private const string Usage = "usage: versefold beats --song FILE [--speed G] [--threshold T] [--fps N]";
+    private static readonly Option<string> SongOption = new("--song") { Description = "the song to play", HelpName = "FILE", Required = true };
+
+    private static readonly Option<float> SpeedOption = new("--speed")
+    {
+        Description = "the sampler's gain", HelpName = "G", DefaultValueFactory = _ => DefaultSpeed, CustomParser = r => Finite(r, "--speed"),
+    };
+
+    private static readonly Option<float> ThresholdOption = new("--threshold")
+    {
+        Description = "the effect's beat threshold", HelpName = "T", DefaultValueFactory = _ => DefaultThreshold, CustomParser = r => Finite(r, "--threshold"),
+    };
+
+    private static readonly Option<int> FpsOption = new("--fps")
+    {
+        Description = "frames a second (1 to 1000)", HelpName = "N", DefaultValueFactory = _ => DefaultFps, CustomParser = Fps,
+    };
+
+    public static Command Create()
+    {
+        var beats = new Command("beats", "print the beat times (\"SECONDS rising|falling\") a sampler and one effect fire on a song")
+        {
+            SongOption, SpeedOption, ThresholdOption, FpsOption,
+        };
+        beats.SetAction(result => Run(result, result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        return beats.WithExamples("versefold beats --song /usr/share/planetblupi/music/music001.ogg --fps 30");
+    }
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => Program.Run(["beats", .. args], output, errors);
+
+    private static int Run(ParseResult result, TextWriter output, TextWriter errors)
     {
-        if (!TryParse(args, out var options, out var problem))
+        var options = new Options
         {
-            errors.WriteLine(problem);
-            errors.WriteLine(Usage);
-            return 2;
-        }
+            Song = result.GetRequiredValue(SongOption),
+            Speed = result.GetValue(SpeedOption),
+            Threshold = result.GetValue(ThresholdOption),
+            Fps = result.GetValue(FpsOption),
+        };
+        if (!File.Exists(options.Song))
+            throw new UsageException($"--song: no file '{options.Song}'");
+        if (Host.MediaCheck.Song(options.Song) is { } problem)
+            throw new UsageException($"--song: {Path.GetFileName(options.Song)}: {problem}", pointsToHelp: false);
         AudioClip clip;
         try
         {
@@ -77,40 +111,23 @@ public static class BeatsCommand
         return beats;
     }
 
-    private static bool TryParse(string[] args, out Options options, out string problem)
+    private static float Finite(ArgumentResult result, string option)
     {
-        options = new Options();
-        problem = "";
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--song" when value != null:
-                    options.Song = value;
-                    break;
-                case "--speed" when TryFloat(value, out var g):
-                    options.Speed = g;
-                    break;
-                case "--threshold" when TryFloat(value, out var t):
-                    options.Threshold = t;
-                    break;
-                case "--fps" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1000:
-                    options.Fps = n;
-                    break;
-                default:
-                    problem = $"beats: unexpected or incomplete argument '{args[i]}'";
-                    return false;
-            }
-            i++;
-        }
-        if (options.Song.Length == 0)
-            problem = "beats: --song FILE is required";
-        return problem.Length == 0;
+        var text = result.Tokens[0].Value;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value))
+            return value;
+        result.AddError($"{option}: '{text}' is not a number");
+        return 0;
     }
 
-    private static bool TryFloat(string? text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    private static int Fps(ArgumentResult result)
+    {
+        var text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1000)
+            return n;
+        result.AddError($"--fps takes a whole number from 1 to 1000, not '{text}'");
+        return DefaultFps;
+    }
 
     private sealed class Options
     {

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Versefold.Host;
 using Versefold.Platform.Core;
@@ -18,19 +20,47 @@ public static class ExportCommand
     public const int DefaultWidth = 720;
     public static readonly TimeSpan StallLimit = TimeSpan.FromSeconds(60);
 
-    public static int Run(List<string> args)
+    private static readonly Option<int> WidthOption = new("--width")
     {
-        var options = AppOptions.Parse(args);
-        var (width, outPath, realtime) = ParseOwn(args);
-        var project = ProjectOptions.Parse(args);
-        if (args.Count > 0)
-            throw new UsageException($"unexpected '{args[0]}'");
+        Description = "the video's width in pixels",
+        HelpName = string.Join('|', SettingController.ExportWidths),
+        // The width chosen in the window's settings, 720 until one is.
+        DefaultValueFactory = _ => DesktopSettings.Default.ExportWidth,
+        CustomParser = Width,
+    };
+
+    private static readonly Option<string> OutOption = new("--out") { Description = "also copy the video to FILE", HelpName = "FILE" };
+    private static readonly Option<bool> RealtimeOption = new("--realtime") { Description = "play in real time with the song audible" };
+
+    public static Command Create()
+    {
+        var export = new Command("export", "export the project (the sample project without one) to MP4; progress on stderr, the video's path on stdout")
+        {
+            WidthOption, OutOption, RealtimeOption,
+        };
+        ProjectOptions.AddTo(export);
+        AppOptions.AddTo(export);
+        export.SetAction(Run);
+        return export.WithExamples(
+            "versefold export --hidden --width 360",
+            "versefold export --template build/templates/SunsetGlow.vfpack --song song.ogg --lyrics song.lrc --photo photo.jpg --out video.mp4");
+    }
+
+    private static int Run(ParseResult parsed)
+    {
+        var options = AppOptions.From(parsed);
+        var width = parsed.GetValue(WidthOption);
+        var outPath = parsed.GetValue(OutOption);
+        var realtime = parsed.GetValue(RealtimeOption);
+        var project = ProjectOptions.From(parsed);
         if (options.Headless)
             throw new UsageException("export draws the video, so it needs a window: use --hidden (under xvfb-run when there is no display)");
         if (realtime && options.FixedStep.HasValue)
             throw new UsageException("--realtime and --fixed-step do not go together");
         if (outPath != null && OutputCopy.Problem(outPath) is { } problem)
             throw new UsageException("--out: " + problem);
+        if (project != null)
+            ProjectCheck.Run(project);
         if (FfmpegTools.Ffmpeg == null || FfmpegTools.Ffprobe == null)
             return Failed("ffmpeg and ffprobe are needed to make the video (Debian: apt-get install ffmpeg)");
         project ??= SampleProject.Create();
@@ -40,13 +70,7 @@ public static class ExportCommand
         // The debug log would break up the progress bar: it goes to --log FILE only.
         Log.ToStandardError = false;
         ExportDriver? export = null;
-        void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
-        {
-            // The first Ctrl+C cancels cleanly at the next frame; a second one ends the process.
-            e.Cancel = export is { CancelAsked: false };
-            export?.AskCancel();
-        }
-        Console.CancelKeyPress += OnCancelKey;
+        using var signals = new ExportSignals(() => export);
         using var result = ResultOutput.Reserve();
         // A frame that never ends (an encoder that stopped reading) is beyond the frame loop's own time bound.
         using var watchdog = new Timer(_ =>
@@ -54,59 +78,29 @@ public static class ExportCommand
             if (export is { } running && running.SinceLastFrame > StallLimit)
                 Environment.Exit(Failed($"the export stopped responding for {StallLimit.TotalSeconds:0} s"));
         }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
-        int code;
-        try
-        {
-            var run = options with { FixedStep = realtime ? null : options.FixedStep ?? Step };
-            code = Program.Run(run, new Deferred(() => export!), AppSession.FirstScene, session =>
-                export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError()));
-        }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancelKey;
-        }
+        var run = options with { FixedStep = realtime ? null : options.FixedStep ?? Step };
+        var code = Program.Run(run, new Deferred(() => export!), AppSession.FirstScene, session =>
+            export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError()));
         if (export == null)
             return code;
         if (export.ResultPath is { } path)
         {
+            if (export.Notice is { } notice)
+                Console.Error.WriteLine("versefold export: " + notice);
             result.Writer.WriteLine(path);
             return 0;
         }
         return Failed(export.Failure ?? "the export ended without a video", export.ExitCode);
     }
 
-    private static (int Width, string? Out, bool Realtime) ParseOwn(List<string> args)
+    private static int Width(ArgumentResult result)
     {
-        var (width, outPath, realtime) = (DefaultWidth, (string?)null, false);
-        for (var i = 0; i < args.Count;)
-        {
-            switch (args[i])
-            {
-                case "--realtime":
-                    realtime = true;
-                    args.RemoveAt(i);
-                    break;
-                case "--width" or "--out":
-                    if (i + 1 >= args.Count)
-                        throw new UsageException($"{args[i]} needs a value");
-                    if (args[i] == "--out")
-                        outPath = args[i + 1];
-                    else
-                        width = Width(args[i + 1]);
-                    args.RemoveRange(i, 2);
-                    break;
-                default:
-                    i++;
-                    break;
-            }
-        }
-        return (width, outPath, realtime);
+        var text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && SettingController.ExportWidths.Contains(w))
+            return w;
+        result.AddError($"--width takes {string.Join(", ", SettingController.ExportWidths)}, not '{text}'");
+        return DefaultWidth;
     }
-
-    private static int Width(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var w) && SettingController.ExportWidths.Contains(w)
-            ? w
-            : throw new UsageException($"--width takes {string.Join(", ", SettingController.ExportWidths)}, not '{text}'");
 
     private static int Failed(string message, int code = ExportDriver.Failed)
     {

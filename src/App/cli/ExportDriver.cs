@@ -33,6 +33,13 @@ public sealed class ExportDriver : IFrameDriver
     private bool _exportSent;
     private ReplayCam? _driver;
     private volatile bool _cancelAsked;
+    private bool _cancelTaken;
+    private bool _cancelTooLate;
+    private int _settledFrames;
+    private readonly Stopwatch _sinceCancel = new();
+
+    /// <summary>The longest a cancel waits for the recorder and the host to throw away what they wrote.</summary>
+    public static readonly TimeSpan CancelWait = TimeSpan.FromSeconds(15);
 
     public ExportDriver(DesktopHost host, Project project, int width, string? outPath, TimeSpan stallLimit, TerminalProgress? progress)
     {
@@ -53,8 +60,14 @@ public sealed class ExportDriver : IFrameDriver
     /// <summary>Why the export did not give a video.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Safe from any thread (Ctrl+C): the export is cancelled at the next frame.</summary>
+    /// <summary>
+    /// Safe from any thread (Ctrl+C, SIGTERM): the export is cancelled at the next frame, unless
+    /// its video is already going into the gallery, which then finishes.
+    /// </summary>
     public void AskCancel() => _cancelAsked = true;
+
+    /// <summary>Something the user should know about a run that still succeeded (a cancel that came too late).</summary>
+    public string? Notice { get; private set; }
 
     public bool CancelAsked => _cancelAsked;
 
@@ -68,8 +81,10 @@ public sealed class ExportDriver : IFrameDriver
     {
         lock (_sinceFrame)
             _sinceFrame.Restart();
-        if (_cancelAsked)
+        if (_cancelAsked && !_cancelTooLate)
             return Cancel();
+        // Nobody sees the preview the project opens in: its frames run without drawing.
+        engine.SkipDrawing = !_exportSent;
         if (!_exportSent)
             return Open(engine);
         _driver ??= ReplayCam.instance;
@@ -152,12 +167,42 @@ public sealed class ExportDriver : IFrameDriver
         return false;
     }
 
+    /// <summary>
+    /// Stops the export and keeps the frames running until the recorder and the host have thrown
+    /// away what they wrote; once the video is going into the gallery the cancel is too late and
+    /// the export finishes as if it had not come.
+    /// </summary>
     private bool Cancel()
     {
-        _host.Cancel.Cancel();
-        // The recorder deletes what it wrote off the frame thread: let it finish before the run ends.
-        _driver?.videoRecorder?.Completion.ContinueWith(_ => { }).Wait(TimeSpan.FromSeconds(5));
+        var export = _host.CurrentExport;
+        if (!_cancelTaken)
+        {
+            _cancelTaken = true;
+            _sinceCancel.Start();
+            if (_exportSent && export.Stage is ExportStage.Ready or ExportStage.Publishing or ExportStage.Published)
+            {
+                _cancelTooLate = true;
+                Notice = "the cancel came after the video was saved, so it is kept";
+                Log.Info("export: " + Notice);
+                return true;
+            }
+            Log.Info("export: cancelled at " + export.Stage.ToString().ToLowerInvariant());
+        }
+        // A recording that starts after the cancel (the Export message was already sent) is stopped too.
+        if (export.Stage is ExportStage.Recording or ExportStage.AddingAudio)
+            _host.Cancel.Cancel();
+        _settledFrames = CancelSettled() ? _settledFrames + 1 : 0;
+        if (_settledFrames < 2 && _sinceCancel.Elapsed < CancelWait)
+            return true;
         return Stop(CancelledCode, "the export was cancelled");
+    }
+
+    /// <summary>Nothing is being written any more: the recorder has ended and the host has answered all it was given.</summary>
+    private bool CancelSettled()
+    {
+        var recorder = (_driver ?? ReplayCam.instance)?.videoRecorder;
+        return recorder is not { Completion.IsCompleted: false } && _host.Work.Running == 0
+            && _host.CurrentExport.Stage is not (ExportStage.Recording or ExportStage.AddingAudio);
     }
 
     private bool Fail(string message) => Stop(Failed, message);

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Versefold.Host;
 using Versefold.Platform.Archives;
@@ -13,25 +14,43 @@ namespace Versefold.Cli;
 /// </summary>
 public static class ProjectOptions
 {
-    private static readonly string[] Names = ["--template", "--blueprint", "--song", "--lyrics", "--photo", "--photos", "--video", "--trim"];
+    private static readonly Option<string> TemplateOption = Text("--template", "ARCHIVE", "the template archive (.vfpack)");
+    private static readonly Option<string> BlueprintOption = Text("--blueprint", "NAME", "the archive's blueprint (default: its first)");
+    private static readonly Option<string> SongOption = Text("--song", "FILE", "the song (mp3, ogg, wav, …)");
+    private static readonly Option<string> LyricsOption = Text("--lyrics", "FILE", "its time-coded lyrics (JSON, LRC or SRT)");
+    private static readonly Option<string> PhotoOption = Text("--photo", "FILE", "one photo behind the template");
+    private static readonly Option<string> PhotosOption = Text("--photos", "FILE,FILE,…", "several photos cycling in a transition");
+    private static readonly Option<string> VideoOption = Text("--video", "FILE", "a video behind the template (with --trim)");
+    private static readonly Option<string> TrimOption = Text("--trim", "START_MS:END_MS", "the part of the video to use, in milliseconds");
 
-    /// <summary>Takes the project options out of <paramref name="args"/>; null when none were given.</summary>
-    public static Project? Parse(List<string> args)
+    private static readonly Option<string>[] All =
+        [TemplateOption, BlueprintOption, SongOption, LyricsOption, PhotoOption, PhotosOption, VideoOption, TrimOption];
+
+    private static Option<string> Text(string name, string value, string description) =>
+        new(name) { HelpName = value, Description = description };
+
+    /// <summary>Adds the project options to a command that opens a project.</summary>
+    public static void AddTo(Command command)
+    {
+        foreach (var option in All)
+            command.Add(option);
+    }
+
+    /// <summary>The project the options give; null when none were given.</summary>
+    /// <param name="template">The template when it comes from elsewhere (a template folder's packed copy); --template may not be given then.</param>
+    public static Project? From(ParseResult result, string? template = null)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Count;)
-        {
-            if (!Names.Contains(args[i]))
-            {
-                i++;
-                continue;
-            }
-            if (i + 1 >= args.Count)
-                throw new UsageException($"{args[i]} needs a value");
-            values[args[i]] = args[i + 1];
-            args.RemoveRange(i, 2);
-        }
-        return values.Count == 0 ? null : Build(values);
+        foreach (var option in All)
+            if (result.GetValue(option) is { } value)
+                values[option.Name] = value;
+        if (template != null && values.ContainsKey(TemplateOption.Name))
+            throw new UsageException("--template and --template-dir do not go together");
+        if (values.Count == 0)
+            return null;
+        if (template != null)
+            values[TemplateOption.Name] = template;
+        return Build(values);
     }
 
     private static Project Build(Dictionary<string, string> v)
@@ -73,11 +92,12 @@ public static class ProjectOptions
         try
         {
             using var archive = AssetArchive.Open(archivePath);
-            return archive.BlueprintNames.FirstOrDefault() ?? throw new UsageException($"--template: '{archivePath}' holds no blueprint");
+            return archive.BlueprintNames.FirstOrDefault()
+                   ?? throw new UsageException($"--template: {Path.GetFileName(archivePath)}: the archive holds no blueprint", pointsToHelp: false);
         }
         catch (ArchiveException e)
         {
-            throw new UsageException("--template: " + e.Message);
+            throw new UsageException("--template: " + e.Message, pointsToHelp: false);
         }
     }
 

@@ -6,7 +6,9 @@ namespace Versefold.Cli;
 
 /// <summary>
 /// Runs a script against the frame loop: commands run between frames until one needs frames
-/// to pass (wait, frames, drag, screenshot); the run ends at quit or after the last line.
+/// to pass (wait, frames, click, drag, screenshot); the run ends at quit or after the last line.
+/// Keys, clicks, drags, drops and the window's close button are queued as the window reports
+/// them, so they reach the app through the runner's own input path.
 /// </summary>
 public sealed class ScriptDriver : IFrameDriver
 {
@@ -20,13 +22,17 @@ public sealed class ScriptDriver : IFrameDriver
     private bool _quit;
 
     /// <param name="screenshot">Saves the drawn frame to a path; returns an error text or null.</param>
-    public ScriptDriver(List<ScriptLine> lines, Func<Engine, string, string?> screenshot)
+    /// <param name="asksBeforeClosing">The host's panel is there to ask before the window closes.</param>
+    public ScriptDriver(List<ScriptLine> lines, Func<Engine, string, string?> screenshot, bool asksBeforeClosing = false)
     {
         _lines = lines;
         _screenshot = screenshot;
+        AsksBeforeClosing = asksBeforeClosing;
     }
 
     public int ExitCode { get; private set; }
+
+    public bool AsksBeforeClosing { get; }
 
     public bool BeforeFrame(Engine engine)
     {
@@ -79,10 +85,17 @@ public sealed class ScriptDriver : IFrameDriver
                 _framesLeft = f.Count;
                 return f.Count > 0 && BeforeFrame(engine);
             case ScriptLine.Key k:
-                Platform.Input.Input.QueueKey(k.Name);
+                WindowInput.Key(WindowInput.KeyNamed(k.Name)!.Value);
                 return false;
+            case ScriptLine.Click c:
+                // Down and up within one frame, as a quick tap reports them; the next line waits a frame.
+                WindowInput.Click(new Vector2(c.X, c.Y));
+                return true;
+            case ScriptLine.Close:
+                WindowInput.Close();
+                return true;
             case ScriptLine.Drop d:
-                Platform.Input.Input.QueueDrop(d.Paths.ToList());
+                WindowInput.Drop(d.Paths);
                 return false;
             case ScriptLine.Drag d:
                 _drag = new DragState(d, engine.UnscaledTime);
@@ -110,13 +123,13 @@ public sealed class ScriptDriver : IFrameDriver
         if (!drag.Pressed)
         {
             drag.Pressed = true;
-            Platform.Input.Input.QueuePointer(new Vector2(d.X1, d.Y1), held: true);
+            WindowInput.Pointer(new Vector2(d.X1, d.Y1), held: true);
         }
         else if (t < 1f)
-            Platform.Input.Input.QueuePointer(at, held: true);
+            WindowInput.Pointer(at, held: true);
         else
         {
-            Platform.Input.Input.QueuePointer(at, held: false);
+            WindowInput.Pointer(at, held: false);
             _drag = null;
         }
         return true;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Versefold.Cli;
 
 /// <summary>
-/// Reads a host-message script: send, wait, frames, key, drop, drag, screenshot, dump, quit; blank
+/// Reads a host-message script: send, wait, frames, key, click, drag, drop, close, screenshot, dump, quit; blank
 /// lines and lines starting with # are skipped. A bad line is an error naming its number.
 /// </summary>
 public static class ScriptParser
@@ -52,7 +52,15 @@ public static class ScriptParser
                     : throw new FormatException($"'{words[1]}' is not a frame count");
             case "key":
                 Expect(args, 1, "key NAME");
-                return new ScriptLine.Key(n, words[1]);
+                return Platform.Runners.WindowInput.KeyNamed(words[1]) != null
+                    ? new ScriptLine.Key(n, words[1])
+                    : throw new FormatException($"no key is called '{words[1]}'");
+            case "click":
+                Expect(args, 2, "click X Y");
+                return new ScriptLine.Click(n, Number(words[1]), Number(words[2]));
+            case "close":
+                Expect(args, 0, "close");
+                return new ScriptLine.Close(n);
             case "drop":
                 ExpectAtLeast(args, 1, "drop FILE [FILE…]");
                 return new ScriptLine.Drop(n, Host.TypedPaths.Split(RestAfter(line, 1)));

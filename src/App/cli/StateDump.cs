@@ -4,13 +4,15 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Versefold.Platform.Core;
+using Versefold.Platform.Graphics;
 using Versefold.Preview;
 
 namespace Versefold.Cli;
 
 /// <summary>
 /// Writes the app's shared state as JSON: the scene, clock and loading panel, and every public
-/// field of simple type of each live component of the app's own classes.
+/// field of simple type of each live component of the app's own classes; sprites and textures
+/// as their name and size.
 /// </summary>
 public static class StateDump
 {
@@ -55,6 +57,10 @@ public static class StateDump
         return result;
     }
 
+    /// <summary>A sprite or texture as a script can check it: placed or not, and at what size.</summary>
+    private static JsonObject Picture(string name, int width, int height) =>
+        new() { ["name"] = name, ["width"] = width, ["height"] = height };
+
     /// <summary>Simple values only; false for anything the dump leaves out.</summary>
     private static bool ToJson(object? value, Type type, out JsonNode? node)
     {
@@ -62,7 +68,8 @@ public static class StateDump
         switch (value)
         {
             case null:
-                return type == typeof(string) || typeof(Component).IsAssignableFrom(type) || type == typeof(SceneObject) || typeof(IList).IsAssignableFrom(type);
+                return type == typeof(string) || typeof(Component).IsAssignableFrom(type) || type == typeof(SceneObject)
+                       || typeof(IList).IsAssignableFrom(type) || type == typeof(Sprite) || typeof(Texture).IsAssignableFrom(type);
             case string s: node = s; return true;
             case bool b: node = b; return true;
             case int i: node = i; return true;
@@ -76,6 +83,9 @@ public static class StateDump
             case Color c: node = new JsonArray(c.R, c.G, c.B, c.A); return true;
             case SceneObject o: node = o.IsDestroyed ? null : o.Name; return true;
             case Component c: node = c.IsDestroyed ? null : c.SceneObject.Name; return true;
+            case Sprite sprite: node = Picture(sprite.Name, (int)sprite.Rect.Width, (int)sprite.Rect.Height); return true;
+            case Texture2D texture: node = Picture(texture.Name, texture.Width, texture.Height); return true;
+            case Texture texture: node = Picture("", texture.Width, texture.Height); return true;
             case ICollection list: node = list.Count; return true;
             default: return false;
         }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Versefold.Platform.Archives;
 using Versefold.Templates;
 
@@ -11,26 +12,27 @@ namespace Versefold.Cli;
 /// </summary>
 public static class TemplatesCommand
 {
-    private const string Usage = "usage: versefold templates [DIR]";
-
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    private static readonly Argument<string?> DirArgument = new("DIR")
     {
-        if (args is ["-h" or "--help"])
-        {
-            output.WriteLine(Usage);
-            return 0;
-        }
-        if (args.Length > 1 || args is [['-', ..]])
-        {
-            errors.WriteLine(Usage);
-            return 2;
-        }
+        Description = "a folder of .vfpack archives, or one archive (default: the built-in templates)",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+
+    public static Command Create()
+    {
+        var templates = new Command("templates", "list archives and their blueprints (ARCHIVE<TAB>BLUEPRINT)") { DirArgument };
+        templates.SetAction(result => ListAll(result.GetValue(DirArgument), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+        return templates.WithExamples("versefold templates", "versefold templates ~/.local/share/versefold/templates");
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => Program.Run(["templates", .. args], output, errors);
+
+    private static int ListAll(string? dir, TextWriter output, TextWriter errors)
+    {
         string[] archives;
         try
         {
-            archives = args.Length == 1 ? ArchivesAt(args[0]) : [.. BuiltInTemplates.EnsureBuilt()];
+            archives = dir != null ? ArchivesAt(dir) : [.. BuiltInTemplates.EnsureBuilt()];
         }
         catch (Exception e) when (e is ArchiveException or IOException or UnauthorizedAccessException)
         {

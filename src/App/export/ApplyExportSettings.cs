@@ -27,6 +27,9 @@ public sealed partial class ApplyExportSettings : Component
     public const float RecordingDelay = 0.2f;
     public const string AlmostReady = "Your video is almost ready";
 
+    /// <summary>Real seconds between pictures of the export screen on a fixed step: a progress card needs no more.</summary>
+    public const float ProgressRefreshSeconds = 0.25f;
+
     public static ApplyExportSettings? instance;
 
     public SceneObject? TemplateParent;
@@ -81,6 +84,8 @@ public sealed partial class ApplyExportSettings : Component
     public override void Awake()
     {
         instance = this;
+        if (ExportController.instance is { } session)
+            RandomSource.Seed(ProjectSeed.Of(session));
         var format = ExportController.instance?._TextureFormate ?? default;
         _Portrait_1080 = new RenderTexture((int)_AuthoredTargetSize.X, (int)_AuthoredTargetSize.Y, DepthBuffer, format) { Name = "export authored" };
         ShowTarget(_Portrait_1080);
@@ -92,6 +97,7 @@ public sealed partial class ApplyExportSettings : Component
         CreateTargets();
         ApplyQuality();
         Session.IsExport = true;
+        Display.PresentInterval = ProgressRefreshSeconds;
         Screen.SleepTimeout = -1;
         SceneObject.Engine.TimeScale = 1f;
         if (!Session.IsSelectedVideo)
@@ -105,6 +111,7 @@ public sealed partial class ApplyExportSettings : Component
 
     public override void OnDestroy()
     {
+        Display.PresentInterval = 0;
         foreach (var target in new[] { _Portrait_1080, _Portrait_720, _Portrait_480, _Portrait_360 })
             target?.Dispose();
     }
@@ -183,12 +190,31 @@ public sealed partial class ApplyExportSettings : Component
     {
         _elapsed += frameSeconds;
         CurrentTime = (float)(TotalLength - _elapsed);
+        var previous = FinalPercentage;
         FinalPercentage = TotalLength > 0 ? (int)(_elapsed * 100.0 / TotalLength) : 100;
         SetProgressText(FinalPercentage.ToString(CultureInfo.InvariantCulture) + ".00 %");
+        if (FinalPercentage != previous)
+            TellProgress(FinalPercentage);
         if (FinalPercentage < 100)
             return;
         startCalculate = false;
         SetProgressText(AlmostReady);
+    }
+
+    /// <summary>
+    /// The desktop host draws its own progress beside the app: it hears of each new whole percent
+    /// through a host call, as it hears of everything else the app does.
+    /// </summary>
+    private static void TellProgress(int percent)
+    {
+        try
+        {
+            HostCalls.Call("exportProgress", percent.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e)
+        {
+            Log.Info("exportProgress Exception :" + e.Message);
+        }
     }
 
     private void SetProgressText(string text)

@@ -49,6 +49,7 @@ public sealed partial class ReplayCam : Component
     private string _audioPath = "";
     private string _folder = "";
     private bool _cancelled;
+    private RecordingClaim? _claim;
 
     private static ExportController Session => ExportController.instance!;
     private static AudioSource? ExportMusic => ApplyExportSettings.instance?._Audio;
@@ -70,6 +71,8 @@ public sealed partial class ReplayCam : Component
         AppEvents.Paused -= OnApplicationPause;
         AppEvents.FocusChanged -= OnApplicationFocus;
         Abandon();
+        // The app may be closing: its unfinished files must be gone before it does.
+        videoRecorder?.Dispose();
     }
 
     public void StartRecording(string AudioPath, string videopath)
@@ -80,7 +83,7 @@ public sealed partial class ReplayCam : Component
         _cancelled = false;
         _audioPath = AudioPath;
         _folder = videopath;
-        var fileName = FileNameFor(DateTime.Now, videopath);
+        var fileName = ClaimFileName(DateTime.Now, videopath);
         Log.Info($"Audio Path : {AudioPath} , Video Path : {videopath} , File Name : {fileName}");
         CurrentFileName = fileName;
         if (isRecordableInOldPlugin)
@@ -107,7 +110,43 @@ public sealed partial class ReplayCam : Component
     private static bool Taken(string folder, string name)
     {
         var path = Path.Combine(folder, name);
-        return File.Exists(path) || Directory.Exists(path) || File.Exists(path + ".partial");
+        return File.Exists(path) || Directory.Exists(path) || File.Exists(path + ".partial")
+            || File.Exists(RecordingClaim.OwnerOf(folder, name));
+    }
+
+    /// <summary>
+    /// The name of <see cref="FileNameFor"/>, claimed for this export alone: another export
+    /// starting in the same second gets the next number. The claim lasts until the video has left
+    /// the folder (the host publishes it) or the recording is thrown away. When the folder cannot
+    /// be written, the name is unclaimed and the recorder reports why.
+    /// </summary>
+    private string ClaimFileName(DateTime localTime, string folder)
+    {
+        _claim = null;
+        try
+        {
+            for (var attempt = 0; attempt < 1000; attempt++)
+            {
+                var name = FileNameFor(localTime, folder);
+                if (RecordingClaim.TryTake(folder, name) is { } claim)
+                {
+                    _claim = claim;
+                    return name;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("the recording's name could not be claimed: " + e.Message);
+        }
+        return FileNameFor(localTime, folder);
+    }
+
+    /// <summary>The recording is thrown away: its name is free again.</summary>
+    private void ReleaseClaim()
+    {
+        _claim?.Dispose();
+        _claim = null;
     }
 
     private void StartOldRecorder(string AudioPath, string videopath, string fileName)
@@ -218,6 +257,16 @@ public sealed partial class ReplayCam : Component
             ReturnToPreview();
     }
 
+    /// <summary>
+    /// The host's cancel: as <see cref="CancelRecording()"/>, and back to the preview even when
+    /// the recording had already stopped (its file finishing), since the user asked to leave.
+    /// </summary>
+    public void CancelRecording(string ignored)
+    {
+        Abandon();
+        ReturnToPreview();
+    }
+
     /// <summary>Stops a recording still being written and deletes it; false when there was none.</summary>
     private bool Abandon()
     {
@@ -227,6 +276,10 @@ public sealed partial class ReplayCam : Component
         _cancelled = true;
         StopInputs();
         recorder.Cancel();
+        // The name is held until the recorder has deleted what it wrote.
+        var claim = _claim;
+        _claim = null;
+        recorder.Completion.ContinueWith(_ => claim?.Dispose(), TaskScheduler.Default);
         return true;
     }
 
@@ -238,6 +291,7 @@ public sealed partial class ReplayCam : Component
             OnReplay(result.Path!);
             return;
         }
+        ReleaseClaim();
         if (_cancelled || result.Cancelled)
             return;
         GiveUp(result.Error ?? "the recording failed");

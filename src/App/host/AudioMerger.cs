@@ -45,7 +45,7 @@ public sealed class AudioMerger
         _host.CurrentExport.AddingAudio();
         _host.Work.Start(cancel => Merge(song, folder, name, cancel),
             path => Answer.Ready(_host, name, path),
-            message => Answer.Fail(_host, "The song could not be added to the video", message));
+            message => Answer.Fail(_host, "The song could not be added to the video", message, Answer.RecordingPath(folder, name)));
     }
 
     /// <summary>Merges and returns the recording's path, which then carries the song.</summary>

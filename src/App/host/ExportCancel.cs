@@ -1,6 +1,4 @@
-using Versefold.Export;
 using Versefold.Platform.Core;
-using Versefold.Shell;
 
 namespace Versefold.Host;
 
@@ -18,22 +16,24 @@ public sealed class ExportCancel
     {
         _host = host;
         host.HostClass.Handle("BackClickFromExport", _ => Ask());
+        CancelRecording = () =>
+        {
+            if (_host.CurrentExport.Stage != ExportStage.Recording)
+                return false;
+            _host.Send("ReplayCam", "CancelRecording", "");
+            return true;
+        };
+        BackToPreview = () => _host.Send("AddAudioLoding", "ReturnToPreview", "");
     }
 
     /// <summary>
-    /// Stops the app's recording and deletes its unfinished file; true when one was running, in
-    /// which case the app goes back to the preview by itself.
+    /// Asks the app to stop its recording and delete the unfinished file; true when the app was
+    /// still recording, in which case it goes back to the preview by itself.
     /// </summary>
-    public Func<bool> CancelRecording { get; set; } = () =>
-    {
-        if (ReplayCam.instance is not { videoRecorder.IsRecording: true } driver)
-            return false;
-        driver.CancelRecording();
-        return true;
-    };
+    public Func<bool> CancelRecording { get; set; }
 
-    /// <summary>Brings the preview screen back when no recording was left to stop.</summary>
-    public Action BackToPreview { get; set; } = () => AddAudioLoding.instance?.ReturnToPreview();
+    /// <summary>Asks the app to bring its preview screen back, when no recording was left to stop.</summary>
+    public Action BackToPreview { get; set; }
 
     /// <summary>The question is showing in the host's panel: asked, not answered, and still worth answering.</summary>
     public bool Question
@@ -43,9 +43,15 @@ public sealed class ExportCancel
     }
 
     private bool _asked;
+    private bool _thenLeave;
 
-    public void Ask()
+    /// <summary>A video is being made: recorded or given its song, not yet finished.</summary>
+    public bool Running => _host.CurrentExport is { OnExportScreen: true, Stage: ExportStage.Recording or ExportStage.AddingAudio };
+
+    /// <param name="thenLeave">The user is closing the window: once cancelled, the exit question follows.</param>
+    public void Ask(bool thenLeave = false)
     {
+        _thenLeave = thenLeave;
         if (_host.CurrentExport is { OnExportScreen: true, Stage: ExportStage.Failed })
         {
             // Nothing is left to lose: back goes back.
@@ -64,8 +70,14 @@ public sealed class ExportCancel
     public void Answer(bool cancel)
     {
         Question = false;
+        Log.Info(cancel ? "host: the user cancels the export" : "host: the export goes on");
         if (cancel)
+        {
             Cancel();
+            if (_thenLeave)
+                _host.Panel.AskBeforeClosing();
+        }
+        _thenLeave = false;
     }
 
     /// <summary>Cancels the export under way; after a failure, only goes back to the preview.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Versefold.Platform.Core;
 
 namespace Versefold.Host;
@@ -13,12 +14,18 @@ public sealed class ExportWatch
 
     public ExportStage Stage { get; private set; }
 
-    /// <summary>Reads the app's progress in whole percent; 0 until an export screen reports it.</summary>
-    public Func<int> ProgressSource { get; set; } = () => 0;
+    private int _recorded;
+
+    /// <summary>The exportProgress call: how far the recording has come, in whole percent.</summary>
+    public void Progress(string[] args)
+    {
+        if (args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var percent))
+            _recorded = percent;
+    }
 
     public int Percent => Stage switch
     {
-        ExportStage.Recording => Math.Clamp(ProgressSource(), 0, 100),
+        ExportStage.Recording => Math.Clamp(_recorded, 0, 100),
         ExportStage.AddingAudio or ExportStage.Ready or ExportStage.Publishing or ExportStage.Published => 100,
         _ => 0,
     };
@@ -39,11 +46,16 @@ public sealed class ExportWatch
 
     public void Begin()
     {
-        (PublishedPath, Failure, OnExportScreen) = (null, null, true);
+        (PublishedPath, Failure, OnExportScreen, _recorded) = (null, null, true, 0);
         Move(ExportStage.Recording);
     }
 
-    public void AddingAudio() => Move(ExportStage.AddingAudio);
+    /// <summary>The recording is handed over; after a cancel it is only thrown away (see <see cref="Answer"/>).</summary>
+    public void AddingAudio()
+    {
+        if (Stage != ExportStage.Cancelled)
+            Move(ExportStage.AddingAudio);
+    }
 
     /// <summary>A complete file in the app's folder, waiting for the gallery call.</summary>
     public void Ready(string fileName, string path)

@@ -1,4 +1,6 @@
 using Versefold.Platform.Core;
+using Versefold.Platform.Recording;
+using Versefold.Platform.Storage;
 
 namespace Versefold.Host;
 
@@ -71,6 +73,8 @@ public sealed class GalleryPublisher
         {
             var path = NameWithoutReplacing(temporary, gallery, name);
             Log.Info("host: published " + path);
+            // The video has left the recordings folder: its name there is free again.
+            RecordingClaim.Release(source);
             return path;
         }
         catch
@@ -82,24 +86,19 @@ public sealed class GalleryPublisher
         }
     }
 
-    /// <summary>Gives <paramref name="temporary"/> the first free name of the series name, name-2, name-3…</summary>
-    private static string NameWithoutReplacing(string temporary, string gallery, string name)
+    /// <summary>
+    /// Gives <paramref name="temporary"/> the first free name of the series name, name-2, name-3…
+    /// Each name is taken in one exclusive step, so of two publishes racing for one name exactly
+    /// one gets it.
+    /// </summary>
+    internal static string NameWithoutReplacing(string temporary, string gallery, string name)
     {
         var (stem, extension) = (Path.GetFileNameWithoutExtension(name), Path.GetExtension(name));
         for (var n = 1; n < 10000; n++)
         {
             var candidate = Path.Combine(gallery, n == 1 ? name : $"{stem}-{n}{extension}");
-            if (File.Exists(candidate))
-                continue;
-            try
-            {
-                File.Move(temporary, candidate, overwrite: false);
+            if (!File.Exists(candidate) && ExclusiveMove.TryMove(temporary, candidate))
                 return candidate;
-            }
-            catch (IOException) when (File.Exists(candidate))
-            {
-                // Taken in the meantime: try the next name.
-            }
         }
         throw new HostWorkException($"every name like {name} is taken in {gallery}");
     }

@@ -34,6 +34,7 @@ public sealed class HostClass : INativeClass
             ["createVideo"] = _ => { },
             ["WithAudiocreateVideo"] = _ => { },
             ["RefressGellary"] = _ => { },
+            ["exportProgress"] = _ => { },
         };
     }
 

@@ -28,7 +28,7 @@ public sealed class WithAudioVideo
         _host.CurrentExport.AddingAudio();
         _host.Work.Start(_ => Check(folder, name),
             path => Answer.Ready(_host, name, path),
-            message => Answer.Fail(_host, "The video cannot be published", message));
+            message => Answer.Fail(_host, "The video cannot be published", message, Answer.RecordingPath(folder, name)));
     }
 
     /// <summary>The recording's path when ffprobe reads a picture in it.</summary>

@@ -4,4 +4,12 @@ namespace Versefold.Lyrics;
 public sealed class LyricsException : Exception
 {
     public LyricsException(string message, Exception? inner = null) : base(message, inner) { }
+
+    /// <summary>Why, in plain words, without the file's path.</summary>
+    public string Reason => InnerException switch
+    {
+        LyricsException parse => parse.Message,
+        { } read when Message.EndsWith(read.Message, StringComparison.Ordinal) => "it cannot be read: " + read.Message,
+        _ => Message,
+    };
 }

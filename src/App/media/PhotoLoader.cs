@@ -38,7 +38,7 @@ public static class PhotoLoader
         }
         yield return new WaitSeconds(DecodeDelay);
 
-        var decoding = Task.Run(() => ImageDecoder.DecodePhoto(bytes));
+        var decoding = PendingLoads.TrackOnCurrent(Task.Run(() => ImageDecoder.DecodePhoto(bytes)));
         yield return new WaitUntil(() => decoding.IsCompleted);
         Sprite sprite;
         try
@@ -64,6 +64,5 @@ public static class PhotoLoader
         ShowToast.instance?.ToAndroidClipBoard(text);
     }
 
-    private static void Tell(string path, string reason) =>
-        ShowToast.instance?.showToastOnUiThread($"This photo cannot be shown ({Path.GetFileName(path)}): {reason}");
+    private static void Tell(string path, string reason) => LoadNotice.Tell(LoadNotice.Photo, path, reason);
 }

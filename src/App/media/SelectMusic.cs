@@ -54,11 +54,12 @@ public sealed class SelectMusic : Component
         }
         catch (LyricsException e)
         {
+            // A new song still plays, without words: better than keeping the old song the user replaced.
+            // For the song already loaded, the words that were showing stay.
             Log.Info("Lyrics not loaded: " + e.Message);
-            // A host-driven change that stops here would otherwise leave the preview unable to pause.
-            if (IRestartable)
-                EndLoading();
-            yield break;
+            if (AudioPath != Session.AudioPath || Session._CurrentLyricalData == null)
+                Session._CurrentLyricalData = new LyricalData();
+            LoadNotice.Tell(LoadNotice.Lyrics, LyricPath, e.Reason);
         }
         yield return new WaitSeconds(LyricsToSongDelay);
         StartRoutine("LoadAudio", LoadAudio(AudioPath, IRestartable));
@@ -66,6 +67,7 @@ public sealed class SelectMusic : Component
 
     private IEnumerator LoadAudio(string AudioPath, bool IsRestartable)
     {
+        var wasPlaying = _AudioSource?.isPlaying == true;
         _AudioSource?.Pause();
         var url = AudioClipRequest.Scheme + AudioPath;
         Log.Info("Song URL: " + url);
@@ -79,10 +81,21 @@ public sealed class SelectMusic : Component
         catch (Exception e)
         {
             Log.Info("Song not loaded: " + e.Message);
+            LoadNotice.Tell(LoadNotice.Song, AudioPath, SongReason(e, AudioPath));
+            // The song that played before goes on.
+            if (wasPlaying)
+                _AudioSource?.UnPause();
             if (IsRestartable)
                 EndLoading();
         }
         Session.AudioPath = AudioPath;
+    }
+
+    /// <summary>The decoder's reason, without the file name it starts with.</summary>
+    private static string SongReason(Exception e, string path)
+    {
+        var name = Path.GetFileName(path) + ": ";
+        return e.Message.StartsWith(name, StringComparison.Ordinal) ? e.Message[name.Length..] : e.Message;
     }
 
     private void TakeClip(AudioClip clip, bool restartable)

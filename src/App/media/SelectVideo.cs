@@ -235,13 +235,14 @@ public sealed class SelectVideo : Component
     private void VideoFailed(string reason)
     {
         Log.Info("Video failed: " + reason);
+        var path = Session.OriginalVidePath;
         StopRoutine("waiteSome");
         ClearVideo("");
         Controller?.LoadingPanel?.SetActive(false);
         SetDataLoading(false);
         if (Music != null)
             Music.mute = false;
-        ShowToast.instance?.showToastOnUiThread("This video cannot be played: " + reason);
+        LoadNotice.Tell(LoadNotice.Video, path, reason);
     }
 
     private static string Reason(VideoError error) => error switch

@@ -25,31 +25,14 @@ public sealed class SingleImageManager : Component
     private static ExportController Session => ExportController.instance!;
     private static SettingController? Controller => SettingController.instance;
 
-    private bool _buttonsMade;
+    private readonly PickerButtons _picker = new("theme");
 
     public override void Awake() => instance = this;
 
     /// <summary>The theme buttons and their thumbnails, in list order, before the first frame.</summary>
     public override void Start() => MakeButtons();
 
-    /// <summary>Once: a message delivered before the first frame may already need the buttons.</summary>
-    private void MakeButtons()
-    {
-        if (_buttonsMade)
-            return;
-        _buttonsMade = true;
-        foreach (var entry in _SingleImageTemplateList)
-        {
-            try
-            {
-                AddButton(entry);
-            }
-            catch (Exception e)
-            {
-                Log.Info($"Theme button '{entry.TemplateName}' not made: {e.Message}");
-            }
-        }
-    }
+    private void MakeButtons() => _picker.MakeOnce(_SingleImageTemplateList, e => e.TemplateName, AddButton);
 
     private void AddButton(SingleImageTemplateList entry)
     {
@@ -66,12 +49,8 @@ public sealed class SingleImageManager : Component
     public void ApplyFirstTheme()
     {
         MakeButtons();
-        if (_SingleImageTemplateList.Count == 0 || _SingleImageTemplateButtonList.Count == 0)
-        {
-            Log.Info("No theme to apply");
-            return;
-        }
-        OnClickToTheme(_SingleImageTemplateList[0].Template, _SingleImageTemplateButtonList[0]);
+        _picker.ApplyFirst(_SingleImageTemplateList.Count, _SingleImageTemplateButtonList,
+            b => OnClickToTheme(_SingleImageTemplateList[0].Template, b));
     }
 
     /// <summary>Shows the theme over the template with the current photo; the preview keeps playing.</summary>
@@ -79,14 +58,7 @@ public sealed class SingleImageManager : Component
     {
         if (Template == null || Controller is not { } c)
             return;
-        SceneObject.DestroyImmediate(c.CurrentEffectAndMultiImageTransition);
-        c.CurrentEffectAndMultiImageTransition = null;
-        var theme = Template.Instantiate(TemplateGenerateParent);
-        PickerPlacement.PlaceStretched(theme, TemplateGenerateParent);
-        c.CurrentEffectAndMultiImageTransition = theme;
-
-        PickerBorders.Select(c, TemplateButton);
-        Session._CurrentSingleMultipleTransaction = Template;
+        var theme = PickerButtons.ShowOverTemplate(c, Template, TemplateGenerateParent, TemplateButton);
         try
         {
             if (Session._UserImage is { } photo && theme.GetComponent<ThemeData>() is { } data)

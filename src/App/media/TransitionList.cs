@@ -31,31 +31,14 @@ public sealed class TransitionList : Component
     private static SettingController? Controller => SettingController.instance;
     private static AudioSource? Music => SelectMusic.instance?._AudioSource;
 
-    private bool _buttonsMade;
+    private readonly PickerButtons _picker = new("transition");
 
     public override void Awake() => instance = this;
 
     /// <summary>The transition buttons and their thumbnails, in list order, before the first frame.</summary>
     public override void Start() => MakeButtons();
 
-    /// <summary>Once: a message delivered before the first frame may already need the buttons.</summary>
-    private void MakeButtons()
-    {
-        if (_buttonsMade)
-            return;
-        _buttonsMade = true;
-        foreach (var entry in _myTransitions)
-        {
-            try
-            {
-                AddButton(entry);
-            }
-            catch (Exception e)
-            {
-                Log.Info($"Transition button '{entry.TransactionName}' not made: {e.Message}");
-            }
-        }
-    }
+    private void MakeButtons() => _picker.MakeOnce(_myTransitions, e => e.TransactionName, AddButton);
 
     private void AddButton(Transitions entry)
     {
@@ -72,12 +55,7 @@ public sealed class TransitionList : Component
     public void ApplyFirstTransition()
     {
         MakeButtons();
-        if (_myTransitions.Count == 0 || _myButtonList.Count == 0)
-        {
-            Log.Info("No transition to apply");
-            return;
-        }
-        OnClickToTransition(_myTransitions[0].Transition, _myButtonList[0]);
+        _picker.ApplyFirst(_myTransitions.Count, _myButtonList, b => OnClickToTransition(_myTransitions[0].Transition, b));
     }
 
     /// <summary>Shows the transition over the template with the photos; half a second later the preview restarts (or the slideshow mode begins).</summary>
@@ -88,15 +66,9 @@ public sealed class TransitionList : Component
         c.LoadingPanel?.SetActive(true);
         if (Music != null)
             Music.mute = true;
-        SceneObject.DestroyImmediate(c.CurrentEffectAndMultiImageTransition);
-        c.CurrentEffectAndMultiImageTransition = null;
-        var shown = transition.Instantiate(InstantiatedTemplateParent);
-        c.CurrentEffectAndMultiImageTransition = shown;
-        PickerPlacement.PlaceStretched(shown, InstantiatedTemplateParent);
-        PickerBorders.Select(c, button);
+        var shown = PickerButtons.ShowOverTemplate(c, transition, InstantiatedTemplateParent, button);
         if (shown.GetComponent<MultipleImageManager>() is { } clock)
             ThemeSlots.Fill(clock, Session._UserImages, Log.Info);
-        Session._CurrentSingleMultipleTransaction = transition;
         StartRoutine("RestartEveryThing", RestartEveryThing());
     }
 

@@ -40,6 +40,9 @@ public sealed class AddAudioLoding : Component
         ReturnToPreview();
     }
 
+    /// <summary>The host's way back from an export screen it has given up on.</summary>
+    public void ReturnToPreview(string ignored) => ReturnToPreview();
+
     /// <summary>Back from an export: the preview is told so, the stored screen size comes back and the preview loads.</summary>
     public void ReturnToPreview()
     {

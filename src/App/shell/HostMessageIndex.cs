@@ -28,8 +28,9 @@ public sealed class HostMessageIndex : IHostMessagePolicy
             "HideVideoSettingPanelWithoutAnimation", "ResetToOldData", "OpenExportPanel", "OnExitQualityPanel",
             "Export", "ShowThemePanel", "OnExitPanelCancelClick",
         ],
-        ["ReplayCam"] = ["PauseRecording", "ResumeRecording"],
-        ["AddAudioLoding"] = ["addAudioSuccess", "addAudioFail"],
+        // CancelRecording and ReturnToPreview are the desktop host's: its user can cancel an export.
+        ["ReplayCam"] = ["PauseRecording", "ResumeRecording", "CancelRecording"],
+        ["AddAudioLoding"] = ["addAudioSuccess", "addAudioFail", "ReturnToPreview"],
         ["ShowToast"] = ["showToastOnUiThread", "ToAndroidClipBoard"],
     };
 

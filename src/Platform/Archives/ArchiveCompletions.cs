@@ -10,12 +10,15 @@ namespace Versefold.Platform.Archives;
 internal sealed class ArchiveCompletions : IFrameHook
 {
     private readonly ConcurrentQueue<Action> _done = new();
+    private readonly Engine _engine;
+
+    private ArchiveCompletions(Engine engine) => _engine = engine;
 
     public static ArchiveCompletions For(Engine engine)
     {
         if (engine.FindHook<ArchiveCompletions>() is { } existing)
             return existing;
-        var hook = new ArchiveCompletions();
+        var hook = new ArchiveCompletions(engine);
         engine.AddHook(hook);
         return hook;
     }
@@ -23,7 +26,8 @@ internal sealed class ArchiveCompletions : IFrameHook
     public ArchiveRequest<T> Run<T>(string what, Func<T> work, Func<T, ArchiveException?>? onDelivery = null) where T : class
     {
         var request = new ArchiveRequest<T>(what);
-        Task.Run(() =>
+        // The result is queued before the task ends, so the frame the clock waits for delivers it.
+        _engine.Loads.Track(Task.Run(() =>
         {
             T? result = null;
             ArchiveException? error = null;
@@ -45,7 +49,7 @@ internal sealed class ArchiveCompletions : IFrameHook
                     error = onDelivery(result);
                 request.Complete(result, error);
             });
-        });
+        }));
         return request;
     }
 

@@ -95,6 +95,8 @@ internal sealed class ArchiveFile : IDisposable
 
     public bool Contains(string name) => _entries.ContainsKey(name);
 
+    public IEnumerable<string> Names => _entries.Keys;
+
     /// <summary>The whole entry, at most <paramref name="cap"/> bytes and exactly as many as it declares.</summary>
     public byte[] Read(string name, long cap)
     {

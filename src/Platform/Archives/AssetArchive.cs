@@ -124,6 +124,25 @@ public sealed class AssetArchive : IAssetSource, IDisposable
 
     public T Load<T>(string entry) where T : class => (T)Load(entry, typeof(T));
 
+    /// <summary>Every entry name, for checks that read an archive as its author wrote it.</summary>
+    public IEnumerable<string> EntryNames
+    {
+        get
+        {
+            ThrowIfClosed();
+            return _file.Names.Order(StringComparer.Ordinal).ToList();
+        }
+    }
+
+    public bool Contains(string entry) => !_closed && _file.Contains(entry);
+
+    /// <summary>The raw bytes of one entry, held to the per-entry cap; throws <see cref="ArchiveException"/>.</summary>
+    public byte[] ReadEntry(string entry)
+    {
+        ThrowIfClosed();
+        return Labelled(() => _file.Read(entry, _file.Limits.MaxEntryBytes));
+    }
+
     /// <summary>
     /// Releases everything loaded from the archive and closes its file. Call on the frame thread,
     /// after destroying the copies instantiated from it. Later loads fail; closing twice is harmless.

@@ -5,7 +5,7 @@ namespace Versefold.Platform.Archives;
 /// backslash, drive or stream colon, or control character. Names are only ever keys inside the
 /// archive, but one that could read as a path elsewhere marks an archive as hostile or broken.
 /// </summary>
-internal static class EntryNames
+public static class EntryNames
 {
     /// <summary>Why <paramref name="name"/> is not acceptable, or null when it is.</summary>
     public static string? Problem(string name, int maxLength)

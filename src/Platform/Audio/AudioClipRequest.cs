@@ -17,7 +17,7 @@ public sealed class AudioClipRequest
     private AudioClipRequest(string url, TimeSpan timeout)
     {
         Url = url;
-        _task = Task.Run(() => Load(url, timeout));
+        _task = Core.PendingLoads.TrackOnCurrent(Task.Run(() => Load(url, timeout)));
     }
 
     public static AudioClipRequest Get(string url, TimeSpan? timeout = null) => new(url, timeout ?? DefaultTimeout);

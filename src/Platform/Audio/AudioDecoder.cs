@@ -69,9 +69,9 @@ public static partial class AudioDecoder
     }
 
     private static float[] RunFfmpeg(string full, string name, DecoderLog log,
-                                     CancellationToken limit, CancellationToken cancel, TimeSpan timeout)
+                                     CancellationToken limit, CancellationToken cancel, TimeSpan timeout, double? firstSeconds = null)
     {
-        using var process = new Process { StartInfo = StartInfo(full) };
+        using var process = new Process { StartInfo = StartInfo(full, firstSeconds) };
         process.ErrorDataReceived += (_, e) => log.Add(e.Data);
         try
         {
@@ -104,7 +104,8 @@ public static partial class AudioDecoder
         return data;
     }
 
-    private static ProcessStartInfo StartInfo(string full)
+    /// <param name="firstSeconds">decode only this much from the start (null: all of it)</param>
+    private static ProcessStartInfo StartInfo(string full, double? firstSeconds)
     {
         var start = new ProcessStartInfo(FfmpegPath)
         {
@@ -119,9 +120,14 @@ public static partial class AudioDecoder
                      "-hide_banner", "-nostdin", "-nostats", "-loglevel", "level+info",
                      "-i", "file:" + full, "-map", "0:a:0", "-vn", "-sn", "-dn",
                      "-f", "f32le", "-ac", "2", "-ar", AudioMixer.SampleRate.ToString(CultureInfo.InvariantCulture),
-                     "pipe:1",
                  })
             start.ArgumentList.Add(a);
+        if (firstSeconds is { } seconds)
+        {
+            start.ArgumentList.Add("-t");
+            start.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
+        }
+        start.ArgumentList.Add("pipe:1");
         return start;
     }
 

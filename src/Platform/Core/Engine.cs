@@ -32,6 +32,9 @@ public sealed class Engine : IDisposable
     public SceneLoader Scenes { get; }
     public HostMessageQueue Host { get; }
 
+    /// <summary>Loads the fixed-step clock waits for before each frame.</summary>
+    public PendingLoads Loads { get; } = new();
+
     public int FrameCount { get; private set; }
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
@@ -45,6 +48,16 @@ public sealed class Engine : IDisposable
 
     /// <summary>Set by the window runner; false headless, where nothing draws.</summary>
     public bool HasGraphics { get; set; }
+
+    /// <summary>
+    /// Frames that run without drawing anything: cameras still count their renders and run their
+    /// post-render hooks, so everything but the pixels goes on as if drawn. For frames nobody
+    /// sees, such as an export's lead-in or a recorder's frames before its own part.
+    /// </summary>
+    public bool SkipDrawing { get; set; }
+
+    /// <summary>Set by the runner for a frame that will not be presented: nothing is drawn on the screen.</summary>
+    public bool ScreenSkipped { get; set; }
 
     public void AddHook(IFrameHook hook)
     {
@@ -66,6 +79,8 @@ public sealed class Engine : IDisposable
     public void Step(float unscaledDelta)
     {
         Current = this;
+        if (FixedStep && !Loads.WaitAll(PendingLoads.Bound))
+            Log.Info($"a load ran beyond {PendingLoads.Bound.TotalSeconds:0} s: the frame clock goes on without it");
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;

@@ -45,6 +45,14 @@ public static class ImageDecoder
         return ExifOrientation.Apply(image, file.Orientation);
     }
 
+    /// <summary>The photo's size as its header gives it, with every check <see cref="DecodePhoto"/> makes before decoding.</summary>
+    /// <exception cref="InvalidDataException">not a photo, cut short, or too large</exception>
+    public static (int Width, int Height) InspectPhoto(byte[] bytes)
+    {
+        var file = PhotoFile.Inspect(bytes);
+        return (file.Width, file.Height);
+    }
+
     private static byte[] ShrinkManaged(byte[] bytes, PhotoFile file, int width, int height)
     {
         var full = DecodePixels(bytes);

@@ -3,7 +3,9 @@ namespace Versefold.Platform.Recording;
 /// <summary>
 /// The files of one recording. Everything is written under other names beside the final one
 /// ("NAME.partial", and with audio "NAME.video.partial" and "NAME.audio.partial"); only a
-/// complete file is renamed to NAME, so a failure never leaves half a file under it.
+/// complete file is renamed to NAME, so a failure never leaves half a file under it. Each work
+/// file is created exclusively before ffmpeg writes it, so two recorders given one name never
+/// write into each other's files, and only files this recording created are ever deleted.
 /// </summary>
 internal sealed class RecordingFiles
 {
@@ -27,7 +29,13 @@ internal sealed class RecordingFiles
 
     public string? AudioPath { get; }
 
-    /// <summary>Creates the folder; refuses to record over an existing file; clears leftovers of a crash.</summary>
+    private readonly List<string> _created = new();
+
+    /// <summary>
+    /// Creates the folder and the work files; refuses to record over an existing file or beside
+    /// another recording's work files (the leftovers of one that died are cleared at start, by
+    /// <see cref="RecordingLeftovers"/>).
+    /// </summary>
     public void Prepare()
     {
         try
@@ -40,20 +48,39 @@ internal sealed class RecordingFiles
         }
         if (File.Exists(FinalPath) || Directory.Exists(FinalPath))
             throw new RecordingException($"{FinalPath} already exists; a recording never replaces a file");
-        DeleteWorkFiles();
+        foreach (var path in WorkFiles())
+        {
+            try
+            {
+                new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite).Dispose();
+            }
+            catch (IOException e) when (File.Exists(path) || Directory.Exists(path))
+            {
+                throw new RecordingException($"{path} is being written by another recording", e);
+            }
+            lock (_created)
+                _created.Add(path);
+        }
     }
 
     /// <summary>The complete file takes its final name (never replacing one that appeared meanwhile).</summary>
     public void Publish()
     {
-        File.Move(PartialPath, FinalPath, overwrite: false);
+        if (!Storage.ExclusiveMove.TryMove(PartialPath, FinalPath))
+            throw new RecordingException($"{FinalPath} appeared while recording; a recording never replaces a file");
         DeleteWorkFiles();
     }
 
+    /// <summary>Deletes the work files this recording created (never another's).</summary>
     public void DeleteWorkFiles()
     {
-        foreach (var path in new[] { PartialPath, VideoPath, AudioPath })
-            if (path != null && File.Exists(path))
+        string[] created;
+        lock (_created)
+            created = _created.ToArray();
+        foreach (var path in created)
+            if (File.Exists(path))
                 File.Delete(path);
     }
+
+    private IEnumerable<string> WorkFiles() => new[] { PartialPath, VideoPath, AudioPath }.OfType<string>().Distinct();
 }

@@ -17,6 +17,12 @@ public sealed class HeadlessRunner
         engine.HasGraphics = false;
         for (var i = 0; i < maxFrames && driver.BeforeFrame(engine); i++)
         {
+            // No window: only a script's input, read the way the window runner reads it.
+            var input = new RawInputFrame();
+            WindowInput.AddScripted(input);
+            if (input.CloseRequested && !driver.AsksBeforeClosing)
+                break;
+            WindowInput.Apply(input);
             engine.Step(Step);
             driver.BeforePresent(engine);
         }

@@ -12,6 +12,7 @@ public sealed class WindowRunner
 {
     private readonly WindowOptions _options;
     private static Vector2 _lastMouse;
+    private static bool _buttonHeld;
 
     public WindowRunner(WindowOptions options) => _options = options;
 
@@ -37,6 +38,8 @@ public sealed class WindowRunner
             error = "the window could not be opened (no usable display or OpenGL)";
             return false;
         }
+        // Escape is the phone's back key: the app answers it, the window never closes on it.
+        Raylib.SetExitKey(KeyboardKey.Null);
         return true;
     }
 
@@ -50,22 +53,39 @@ public sealed class WindowRunner
             Raylib.SetTargetFPS(_options.TargetFps);
         Screen.ResolutionRequested += OnResolution;
         var window = new WindowState();
+        var presenting = new Presenting(_options.FixedStep.HasValue);
+        using var buttons = _options.Hidden ? null : X11ButtonWatch.TryOpen();
         try
         {
-            while (!Raylib.WindowShouldClose() || _options.Hidden)
+            while (true)
             {
                 Screen.Width = Raylib.GetScreenWidth();
                 Screen.Height = Raylib.GetScreenHeight();
                 window.Report();
                 if (!driver.BeforeFrame(engine))
                     break;
-                PollInput();
+                var input = ReadWindow(buttons);
+                WindowInput.AddScripted(input);
+                // Closing the window is a request: a driver that asks the user first gets it as input.
+                if (input.CloseRequested && !driver.AsksBeforeClosing)
+                    break;
+                WindowInput.Apply(input);
                 var dt = _options.FixedStep ?? Math.Min(Raylib.GetFrameTime(), 0.1f);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                var present = presenting.Due();
+                engine.ScreenSkipped = !present;
+                if (present)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                }
                 engine.Step(engine.FrameCount == 0 && !_options.FixedStep.HasValue ? 1f / _options.TargetFps : dt);
-                driver.BeforePresent(engine);
-                Raylib.EndDrawing();
+                if (present)
+                {
+                    driver.BeforePresent(engine);
+                    Raylib.EndDrawing();
+                }
+                else
+                    Raylib.PollInputEvents();
             }
         }
         finally
@@ -94,6 +114,23 @@ public sealed class WindowRunner
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Whether a frame is presented: every frame, but on a fixed step once a <see cref="Rendering.Display.PresentInterval"/>.</summary>
+    private sealed class Presenting(bool fixedStep)
+    {
+        private readonly System.Diagnostics.Stopwatch _since = new();
+
+        public bool Due()
+        {
+            var interval = Rendering.Display.PresentInterval;
+            if (!fixedStep || interval <= 0 || !_since.IsRunning || _since.Elapsed.TotalSeconds >= interval)
+            {
+                _since.Restart();
+                return true;
+            }
+            return false;
         }
     }
 
@@ -138,31 +175,60 @@ public sealed class WindowRunner
         Screen.Height = height;
     }
 
-    private static void PollInput()
+    /// <summary>What the window reported since the last frame.</summary>
+    private static RawInputFrame ReadWindow(X11ButtonWatch? buttons)
     {
+        var frame = new RawInputFrame { CloseRequested = Raylib.WindowShouldClose() };
         var mouse = Raylib.GetMousePosition();
-        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        // An idle mouse says nothing, so a script's pointer (a drag) is not overridden every frame.
-        if (held || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || mouse != _lastMouse)
-            Input.Input.QueuePointer(new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y), held);
+        frame.Mouse = mouse;
+        frame.MouseMoved = mouse != _lastMouse;
         _lastMouse = mouse;
+        ReadButton(frame, buttons);
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            Input.Input.QueueKey(((KeyboardKey)key).ToString());
+            frame.Keys.Add((KeyboardKey)key);
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            Input.Input.QueueText(char.ConvertFromUtf32(c));
-        if ((Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && Raylib.IsKeyPressed(KeyboardKey.V))
-            Input.Input.QueueText(Raylib.GetClipboardText_() ?? "");
+            frame.Text.Append(char.ConvertFromUtf32(c));
+        if ((Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) && frame.Keys.Contains(KeyboardKey.V))
+            frame.Text.Append(Raylib.GetClipboardText_() ?? "");
         if (Raylib.IsFileDropped())
         {
             var files = Raylib.LoadDroppedFiles();
-            var paths = new List<string>();
             unsafe
             {
                 for (var i = 0; i < files.Count; i++)
-                    paths.Add(new string((sbyte*)files.Paths[i]));
+                    frame.Drops.Add(new string((sbyte*)files.Paths[i]));
             }
             Raylib.UnloadDroppedFiles(files);
-            Input.Input.QueueDrop(paths);
+        }
+        return frame;
+    }
+
+    /// <summary>
+    /// The left button: each press and release the X server reported while the pointer was over
+    /// the window (a press is followed to its release wherever it happens), else the window
+    /// library's state at this frame.
+    /// </summary>
+    private static void ReadButton(RawInputFrame frame, X11ButtonWatch? buttons)
+    {
+        if (buttons == null)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+                frame.Press();
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+                frame.Release();
+            frame.ButtonHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            return;
+        }
+        var edges = new List<bool>();
+        buttons.Drain(edges);
+        frame.ButtonHeld = _buttonHeld;
+        foreach (var down in edges)
+        {
+            if (down && !_buttonHeld && Raylib.IsCursorOnScreen())
+                frame.Press();
+            else if (!down && _buttonHeld)
+                frame.Release();
+            _buttonHeld = frame.ButtonHeld;
         }
     }
 }

@@ -10,12 +10,14 @@ public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, Func<Component>> _factories = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, string> _names = new();
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
 
     public void Register<T>(string? kind = null) where T : Component, new()
     {
         var name = kind ?? typeof(T).Name;
         _factories[name] = () => new T();
         _names[typeof(T)] = name;
+        _types[name] = typeof(T);
     }
 
     public bool Contains(string kind) => _factories.ContainsKey(kind);
@@ -23,6 +25,12 @@ public sealed class ComponentRegistry
     public IEnumerable<string> Kinds => _factories.Keys;
 
     public bool IsRegistered(Type type) => _names.ContainsKey(type);
+
+    /// <summary>The class a kind creates, for checks that read its fields without creating one.</summary>
+    public Type? TypeOf(string kind) => _types.GetValueOrDefault(kind);
+
+    /// <summary>The kind name a class is registered under, if it is.</summary>
+    public string? KindOf(Type type) => _names.GetValueOrDefault(type);
 
     public Component Create(string kind) =>
         _factories.TryGetValue(kind, out var make)

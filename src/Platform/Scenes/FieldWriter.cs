@@ -125,11 +125,12 @@ public sealed class FieldWriter
     }
 
     /// <summary>A type that converts implicitly from a float (a constant curve, a fixed range).</summary>
-    private static MethodInfo? FromFloat(Type t) =>
+    public static MethodInfo? FromFloat(Type t) =>
         t.GetMethods(BindingFlags.Public | BindingFlags.Static).FirstOrDefault(m =>
             m.Name == "op_Implicit" && m.ReturnType == t && m.GetParameters() is [{ ParameterType: var p }] && p == typeof(float));
 
-    private static bool IsRecord(Type t) =>
+    /// <summary>A type whose stored value is a nested object of its own fields.</summary>
+    public static bool IsRecord(Type t) =>
         !typeof(Component).IsAssignableFrom(t) && t != typeof(SceneObject) && !t.IsAbstract &&
         (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
 

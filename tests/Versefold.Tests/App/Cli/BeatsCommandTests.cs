@@ -49,10 +49,10 @@ public class BeatsCommandTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new string[0], "--song FILE is required")]
-    [InlineData(new[] { "--song" }, "incomplete argument '--song'")]
-    [InlineData(new[] { "--song", "a.mp3", "--fps", "0" }, "'--fps'")]
-    [InlineData(new[] { "--song", "a.mp3", "--speed", "fast" }, "'--speed'")]
+    [InlineData(new string[0], "Option '--song' is required")]
+    [InlineData(new[] { "--song" }, "Required argument missing for option: '--song'")]
+    [InlineData(new[] { "--song", "a.mp3", "--fps", "0" }, "--fps takes a whole number from 1 to 1000, not '0'")]
+    [InlineData(new[] { "--song", "a.mp3", "--speed", "fast" }, "--speed: 'fast' is not a number")]
     [InlineData(new[] { "--song", "a.mp3", "--loud" }, "'--loud'")]
     public void Bad_arguments_print_the_usage(string[] args, string problem)
     {
@@ -60,14 +60,14 @@ public class BeatsCommandTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal("", output);
         Assert.Contains(problem, errors);
-        Assert.Contains("usage: versefold beats --song FILE", errors);
+        Assert.Contains("see 'versefold beats --help'", errors);
     }
 
     [Fact]
-    public void A_song_that_cannot_be_decoded_is_reported()
+    public void A_missing_song_is_bad_input()
     {
         var (code, _, errors) = Run("--song", Path.Combine(_files.Folder, "gone.mp3"));
-        Assert.Equal(1, code);
-        Assert.StartsWith("gone.mp3: no such file", errors);
+        Assert.Equal(2, code);
+        Assert.StartsWith("versefold beats: --song: no file", errors);
     }
 }

@@ -18,13 +18,13 @@ public class ExportOptionsTests : IDisposable
     public static TheoryData<string[], string> BadOptions => new()
     {
         { ["--width", "1000"], "--width takes 360, 480, 720, 1080, not '1000'" },
-        { ["--width"], "--width needs a value" },
+        { ["--width"], "Required argument missing for option: '--width'" },
         { ["--out", "/nonexistent/folder/video.mp4"], "--out: there is no folder /nonexistent/folder" },
         { ["--out", "/tmp"], "--out: '/tmp' is a folder; give a file name" },
         { ["--headless"], "it needs a window: use --hidden" },
         { ["--realtime", "--fixed-step"], "--realtime and --fixed-step do not go together" },
         { ["--song", "/nonexistent.mp3"], "a project needs --template" },
-        { ["--bogus"], "unexpected '--bogus'" },
+        { ["--bogus"], "Unrecognized command or argument '--bogus'" },
     };
 
     [Theory]

@@ -19,19 +19,29 @@ public class ProjectOptionsTests : IDisposable
         return path;
     }
 
+    /// <summary>The project a window run with these options opens.</summary>
+    private static Project? Parse(List<string> args)
+    {
+        var result = Program.Parse(["preview", .. args]);
+        Assert.Empty(result.Errors);
+        return ProjectOptions.From(result);
+    }
+
     private List<string> Args(params string[] extra)
     {
         var archive = new PackBuilder().Blueprint("First", """{"name":"First","root":{"name":"First"}}""")
             .Blueprint("Second", """{"name":"Second","root":{"name":"Second"}}""").WriteTo(_dir);
-        return ["--template", archive, "--song", Touch("s.mp3"), "--lyrics", Touch("l.json"), .. extra];
+        // An option the case gives replaces the good one.
+        var good = new[] { ("--template", archive), ("--song", Touch("s.mp3")), ("--lyrics", Touch("l.json")) };
+        return [.. good.Where(g => !extra.Contains(g.Item1)).SelectMany(g => new[] { g.Item1, g.Item2 }), .. extra];
     }
 
     [Fact]
-    public void A_project_takes_its_options_out_and_defaults_to_the_first_blueprint()
+    public void A_project_goes_with_the_run_options_and_defaults_to_the_first_blueprint()
     {
         var args = Args("--fixed-step", "--photos", Touch("a.jpg") + "," + Touch("b.jpg"));
-        var project = ProjectOptions.Parse(args)!;
-        Assert.Equal(["--fixed-step"], args);
+        var project = Parse(args)!;
+        Assert.Equal(AppOptions.DefaultFixedStep, AppOptions.From(Program.Parse(["preview", .. args])).FixedStep);
         Assert.Equal("First", project.Blueprint);
         Assert.Equal(2, project.Photos.Count);
         Assert.True(Path.IsPathRooted(project.Song));
@@ -40,7 +50,7 @@ public class ProjectOptionsTests : IDisposable
     [Fact]
     public void A_video_takes_its_trim_in_milliseconds()
     {
-        var project = ProjectOptions.Parse(Args("--blueprint", "Second", "--video", Touch("v.mp4"), "--trim", "1500:4000.5"))!;
+        var project = Parse(Args("--blueprint", "Second", "--video", Touch("v.mp4"), "--trim", "1500:4000.5"))!;
         Assert.Equal(("Second", 1500f, 4000.5f), (project.Blueprint, project.TrimStartMs, project.TrimEndMs));
     }
 
@@ -50,7 +60,7 @@ public class ProjectOptionsTests : IDisposable
     public void A_preview_with_photos_opens_as_one_project_message_once_the_app_hands_over(string option, int count, string method)
     {
         var photos = Enumerable.Range(0, count).Select(i => Touch($"p{i}.jpg")).ToArray();
-        var project = ProjectOptions.Parse(Args(option, string.Join(',', photos)))!;
+        var project = Parse(Args(option, string.Join(',', photos)))!;
         using var app = new AppFixture();
         var sent = new List<HostMessage>();
         app.Engine.Host.Handled += (m, _) => sent.Add(m);
@@ -75,9 +85,9 @@ public class ProjectOptionsTests : IDisposable
     [Fact]
     public void No_project_options_means_no_project()
     {
-        var args = new List<string> { "--size", "400x700" };
-        Assert.Null(ProjectOptions.Parse(args));
-        Assert.Equal(2, args.Count);
+        var result = Program.Parse(["preview", "--size", "400x700"]);
+        Assert.Null(ProjectOptions.From(result));
+        Assert.Equal((400, 700), (AppOptions.From(result).WindowWidth, AppOptions.From(result).WindowHeight));
     }
 
     [Theory]
@@ -85,14 +95,15 @@ public class ProjectOptionsTests : IDisposable
     [InlineData("one of --photo", "--photo", "@a.jpg", "--video", "@v.mp4", "--trim", "0:10")]
     [InlineData("go together", "--trim", "0:10")]
     [InlineData("START below END", "--video", "@v.mp4", "--trim", "100:50")]
-    [InlineData("needs a value", "--blueprint")]
+    [InlineData("Required argument missing for option: '--blueprint'", "--blueprint")]
     [InlineData("holds a '?'", "--photo", "@what?.jpg")]
     [InlineData("holds a '?'", "--blueprint", "First?Second")]
     public void Broken_project_options_are_usage_errors(string message, params string[] extra)
     {
-        // "@name" is a file made for the case; a later --song replaces the good one.
+        // "@name" is a file made for the case.
         var args = Args(extra.Select(a => a.StartsWith('@') ? Touch(a[1..]) : a).ToArray());
-        var e = Assert.Throws<UsageException>(() => ProjectOptions.Parse(args));
-        Assert.Contains(message, e.Message);
+        var errors = new StringWriter();
+        Assert.Equal(Program.BadInput, Program.Run(["preview", .. args], new StringWriter(), errors));
+        Assert.Contains(message, errors.ToString());
     }
 }

@@ -16,6 +16,8 @@ public class ScriptParserTests
             frames 3
             key Escape
             drag 10 20 30 400
+            click 12.5 300
+            close
             screenshot out dir/shot.png
             dump state.json
             quit
@@ -25,7 +27,9 @@ public class ScriptParserTests
         Assert.Equal(new ScriptLine.Wait(5, 1.5f), lines[3]);
         Assert.Equal(new ScriptLine.Frames(6, 3), lines[4]);
         Assert.Equal(new ScriptLine.Drag(8, 10, 20, 30, 400, ScriptParser.DefaultDragSeconds), lines[6]);
-        Assert.Equal(new ScriptLine.Screenshot(9, "out dir/shot.png"), lines[7]);
+        Assert.Equal(new ScriptLine.Click(9, 12.5f, 300), lines[7]);
+        Assert.Equal(new ScriptLine.Close(10), lines[8]);
+        Assert.Equal(new ScriptLine.Screenshot(11, "out dir/shot.png"), lines[9]);
         Assert.IsType<ScriptLine.Quit>(lines[^1]);
     }
 
@@ -49,6 +53,9 @@ public class ScriptParserTests
     [InlineData("send OnlyReceiver", "s.txt:1: send needs")]
     [InlineData("frames -1", "s.txt:1: '-1' is not a frame count")]
     [InlineData("drag 1 2 3", "s.txt:1: drag X1 Y1 X2 Y2")]
+    [InlineData("key Esc", "s.txt:1: no key is called 'Esc'")]
+    [InlineData("key 27", "s.txt:1: no key is called '27'")]
+    [InlineData("click 10", "s.txt:1: usage: click X Y")]
     public void A_syntax_error_names_its_line(string text, string message)
     {
         var e = Assert.Throws<UsageException>(() => ScriptParser.Parse(text, "s.txt"));

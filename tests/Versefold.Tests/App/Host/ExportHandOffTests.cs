@@ -71,12 +71,10 @@ public class ExportHandOffTests : IDisposable
     public void An_export_is_followed_from_hiding_the_controls_to_the_preview_coming_back()
     {
         var watch = _h.Host.CurrentExport;
-        var progress = 0;
-        watch.ProgressSource = () => progress;
         HostCalls.Call("hideUIWhenRecord");
-        progress = 137;
+        HostCalls.Call("exportProgress", "137");
         Assert.Equal((ExportStage.Recording, 100, true), (watch.Stage, watch.Percent, watch.OnExportScreen));
-        progress = 37;
+        HostCalls.Call("exportProgress", "37");
         Assert.Equal(37, watch.Percent);
 
         HostCalls.Call("WithAudiocreateVideo", _h.DataFolder, "gone.mp4");

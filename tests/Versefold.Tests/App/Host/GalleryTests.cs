@@ -120,6 +120,26 @@ public class GalleryTests : IDisposable
         { null, null, "XDG_VIDEOS_DIR=\"$HOME/\"", "/home/u/Videos/Versefold" }, // the home folder itself means unset
     };
 
+    [Fact]
+    public void Videos_of_one_name_published_at_once_each_get_their_own_name_and_none_is_lost()
+    {
+        var gallery = Path.Combine(_h.Root, "racing gallery");
+        var sources = Enumerable.Range(0, 12).Select(i =>
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(_h.Root, $"export {i}")).FullName;
+            var file = Path.Combine(folder, "Versefold-231226-101500.mp4");
+            File.WriteAllText(file, $"video {i}");
+            return file;
+        }).ToArray();
+
+        var published = new string[sources.Length];
+        Parallel.For(0, sources.Length, i => published[i] = GalleryPublisher.Publish(sources[i], gallery));
+
+        Assert.Equal(sources.Length, published.Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => $"video {i}").Order(), published.Select(File.ReadAllText).Order());
+        Assert.Equal(published.Order(), Directory.GetFiles(gallery).Order());
+    }
+
     [Theory]
     [MemberData(nameof(Folders))]
     public void The_gallery_is_Versefold_in_the_users_videos_folder(string? variable, string? tool, string? userDirs, string expected)

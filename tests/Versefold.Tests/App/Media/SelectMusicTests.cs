@@ -64,34 +64,69 @@ public class SelectMusicTests : IDisposable
         Assert.Equal(0.5f, _p.Music.clip!.length, 0.05f);
     }
 
-    [Fact]
-    public void A_song_that_cannot_be_decoded_still_records_its_path_and_ends_the_loading()
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(600.0)] // ten minutes: its decode takes many frames' time
+    public void On_the_fixed_step_the_song_arrives_in_the_frame_after_its_request_however_long_it_decodes(double seconds)
+    {
+        var song = _files.Tone($"song {seconds}.mp3", seconds, "-c:a", "libmp3lame");
+        var lyrics = _files.Write("lyrics.json", System.Text.Encoding.UTF8.GetBytes(Lyrics));
+
+        _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}");
+        _p.RunUntil(() => _p.LogLines.Any(l => l.StartsWith("Song URL")));
+        var requested = _p.App.Engine.FrameCount;
+        _p.RunUntil(() => _p.Session.audioClip != null);
+
+        Assert.Equal(requested + 1, _p.App.Engine.FrameCount);
+        Assert.Equal((float)seconds, _p.Session.audioClip!.length, 0.1f);
+    }
+
+    private IReadOnlyList<string> Toasts()
+    {
+        _p.App.Session.Host.UiThread.Drain();
+        return _p.App.Session.Host.Toasts.Shown;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a song plays already: it goes on
+    public void A_song_that_cannot_be_decoded_still_records_its_path_ends_the_loading_and_says_why(bool playing)
     {
         var song = _files.Write("not-a-song.mp3", "this is text"u8.ToArray());
         var lyrics = _files.Write("lyrics.json", System.Text.Encoding.UTF8.GetBytes(Lyrics));
+        if (playing)
+        {
+            _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{_files.Tone("good.wav", 3)}?{lyrics}");
+            RunUntil(() => !_p.Loader.IsDataLoading);
+        }
+        var before = _p.Music.clip;
         _p.Controller.LoadingPanel!.SetActive(true);
 
         _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}");
         RunUntil(() => _p.Session.AudioPath == song);
-        Assert.Null(_p.Music.clip);
+        Assert.Same(before, _p.Music.clip);
+        Assert.Equal(playing, _p.Music.isPlaying);
         Assert.False(_p.Loader.IsDataLoading);
         Assert.False(_p.Controller.LoadingPanel.ActiveSelf);
+        Assert.StartsWith("This song cannot be played (not-a-song.mp3): not a sound file", Toasts().Single());
     }
 
     [Fact]
-    public void Lyrics_that_do_not_parse_stop_the_change_before_the_song_without_leaving_the_preview_loading()
+    public void Lyrics_that_do_not_parse_still_load_the_new_song_without_words_and_say_why()
     {
         var song = _files.Tone("song.wav", 0.5);
         var lyrics = _files.Write("lyrics.json", "{ not json"u8.ToArray());
         _p.Controller.LoadingPanel!.SetActive(true);
 
         _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}");
-        _p.Seconds(1f);
-        Assert.DoesNotContain(_p.LogLines, l => l.StartsWith("Song URL"));
+        Assert.Empty(_p.Session._CurrentLyricalData!._LyricalContent);
+        RunUntil(() => !_p.Loader.IsDataLoading);
         Assert.Contains(_p.LogLines, l => l.StartsWith("Lyrics not loaded"));
-        Assert.Equal("", _p.Session.AudioPath);
-        Assert.False(_p.Loader.IsDataLoading);
+        Assert.Equal(song, _p.Session.AudioPath);
+        Assert.Equal(0.5f, _p.Music.clip!.length, 0.05f);
+        Assert.True(_p.Music.isPlaying);
         Assert.False(_p.Controller.LoadingPanel.ActiveSelf);
+        Assert.StartsWith("These lyrics cannot be read (lyrics.json): not valid JSON", Toasts().Single());
     }
 
     [Fact]

@@ -160,14 +160,15 @@ public class SelectVideoTests : IClassFixture<VideoClips>, IDisposable
         var p = _v.P;
         _v.Selector.MediaPlayer = BoundedPlayer(1.5f);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        _v.Load(BadFile(kind), 2000, 10000);
+        var file = BadFile(kind);
+        _v.Load(file, 2000, 10000);
         _v.RunUntil(() => !p.Loader.IsDataLoading, maxFrames: 1000);
 
         Assert.True(watch.Elapsed.TotalSeconds < 1.5 + 2, $"took {watch.Elapsed.TotalSeconds:0.0} s");
         Assert.False(p.Session.IsSelectedVideo || p.Music.mute || p.Controller.LoadingPanel!.ActiveSelf || p.Controller._VideoParent!.ActiveSelf);
         Assert.True(p.Controller._ImageParent!.ActiveSelf && p.Controller._ThemeButton!.ActiveSelf);
         p.App.Session.Host.UiThread.Drain();
-        Assert.Equal("This video cannot be played: " + reason, p.App.Session.Host.Toasts.Shown.Single());
+        Assert.Equal($"This video cannot be played ({Path.GetFileName(file)}): {reason}", p.App.Session.Host.Toasts.Shown.Single());
         Assert.Equal(["0"], p.Calls("isVideo").Last().Args);
         Assert.DoesNotContain("Play Video", p.LogLines);
         p.Frames(30);

@@ -70,11 +70,13 @@ public class PreviewGeometryTests
         Assert.Equal((height, width), (projector._myRenderTexture_Landscape!.Width, projector._myRenderTexture_Landscape.Height));
         Assert.Equal((width, width), (projector._myRenderTexture_Square!.Width, projector._myRenderTexture_Square.Height));
         Assert.Equal(Projector.DepthBuffer, projector._myRenderTexture_Portrait.Depth);
-        Assert.Same(projector._myRenderTexture_Portrait, projector.MainCamera!.TargetTexture);
-        Assert.Same(projector._myRenderTexture_Portrait, projector.PreviewProjector!.Texture);
-        Assert.Same(projector._myRenderTexture_Portrait, projector.PreviewProjector_1!.Texture);
-        Assert.Same(projector._myRenderTexture_Landscape, projector.PreviewProjector_2!.Texture);
-        Assert.Same(projector._myRenderTexture_Square, projector.PreviewProjector_3!.Texture);
+        // The camera draws the portrait picture; the four preview images show the picture of their shape.
+        var (portrait, landscape, square) = (projector._myRenderTexture_Portrait, projector._myRenderTexture_Landscape, projector._myRenderTexture_Square);
+        Assert.Equal([portrait, portrait, portrait, landscape, square], new[]
+        {
+            projector.MainCamera!.TargetTexture, projector.PreviewProjector!.Texture, projector.PreviewProjector_1!.Texture,
+            projector.PreviewProjector_2!.Texture, projector.PreviewProjector_3!.Texture,
+        });
         Assert.Equal(RenderTextureFormat.ARGB32, ExportController.instance!._TextureFormate);
     }
 

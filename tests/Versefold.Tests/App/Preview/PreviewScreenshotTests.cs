@@ -13,6 +13,14 @@ namespace Versefold.Tests.App.Preview;
 [Trait("Category", "Drawing")]
 public class PreviewScreenshotTests
 {
+    /// <summary>Where the sample project's lyric line, the sun's flare and the photo sit in the 360 × 640 window.</summary>
+    public static readonly PictureRegion[] Regions =
+    [
+        new("the lyric area", 100, 140, 160, 50),
+        new("the flare", 145, 195, 70, 65),
+        new("the photo slot", 80, 56, 200, 358),
+    ];
+
     [Fact]
     public void The_sample_project_three_seconds_in()
     {
@@ -43,7 +51,7 @@ public class PreviewScreenshotTests
         p.Frames();
         var picture = ImageDecoder.Decode(File.ReadAllBytes(shot));
         Assert.Equal((360, 640), (picture.Width, picture.Height));
-        ReferenceImage.AssertMatches(picture.Rgba, picture.Width, picture.Height, "preview-sample-project-3s", 0.97);
+        ReferencePicture.AssertMatches(picture.Rgba, picture.Width, picture.Height, "preview-sample-project-3s", 0.97, Regions);
         Directory.Delete(Path.GetDirectoryName(shot)!, true);
     }
 

@@ -90,8 +90,25 @@ public class SessionStateTests
     }
 
     [Fact]
-    public void Memory_clean_up_never_disturbs_its_caller()
+    public void Memory_clean_up_puts_the_collector_back_in_its_normal_mode_and_frees_what_is_unreachable()
     {
-        MemoryOptimize.CleanMomory();
+        var before = System.Runtime.GCSettings.LatencyMode;
+        try
+        {
+            System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+            var garbage = Unreachable();
+
+            MemoryOptimize.CleanMomory();
+
+            Assert.Equal(System.Runtime.GCLatencyMode.Interactive, System.Runtime.GCSettings.LatencyMode);
+            Assert.False(garbage.IsAlive);
+        }
+        finally
+        {
+            System.Runtime.GCSettings.LatencyMode = before;
+        }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Unreachable() => new(new byte[1 << 20]);
 }

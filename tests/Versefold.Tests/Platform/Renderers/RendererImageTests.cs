@@ -3,6 +3,8 @@ using Versefold.Platform.Core;
 using Versefold.Platform.Rendering;
 using Versefold.Platform.Renderers;
 
+using Versefold.Tests.Platform.Rendering;
+
 namespace Versefold.Tests.Platform.Renderers;
 
 [Collection(DrawingWindowCollection.Name)]
@@ -72,7 +74,7 @@ public class RendererImageTests
         f.Frames(60);
 
         var image = Render(f);
-        RenderCapture.MatchesReference("particles_sparks", image, Width, Height, 0.99);
+        ReferencePicture.AssertMatches(image, Width, Height, "particles_sparks", 0.99);
     }
 
     [Fact]
@@ -103,7 +105,7 @@ public class RendererImageTests
         f.Frames(120);
 
         var image = Render(f);
-        RenderCapture.MatchesReference("particles_bokeh", image, Width, Height, 0.99);
+        ReferencePicture.AssertMatches(image, Width, Height, "particles_bokeh", 0.99);
     }
 
     [Fact]
@@ -117,9 +119,9 @@ public class RendererImageTests
         f.Frames();
 
         var image = Render(f);
-        RenderCapture.MatchesReference("lights", image, Width, Height, 0.99);
+        ReferencePicture.AssertMatches(image, Width, Height, "lights", 0.99);
         // Strength follows intensity: the brighter light's core is brighter than the dimmer one's.
-        Assert.True(RenderCapture.MeanGrey(image, Width, 270, 110, 20, 20) > RenderCapture.MeanGrey(image, Width, 70, 110, 20, 20) + 40);
+        Assert.True(ReferencePicture.MeanGrey(image, Width, 270, 110, 20, 20) > ReferencePicture.MeanGrey(image, Width, 70, 110, 20, 20) + 40);
     }
 
     private static void AddLight(Vector3 at, Color color, float intensity)
@@ -153,7 +155,7 @@ public class RendererImageTests
         f.Frames();
 
         var image = Render(f);
-        RenderCapture.MatchesReference("flare", image, Width, Height, 0.99);
+        ReferencePicture.AssertMatches(image, Width, Height, "flare", 0.99);
     }
 
     [Fact]
@@ -171,7 +173,7 @@ public class RendererImageTests
         f.Frames();
 
         var image = Render(f);
-        RenderCapture.MatchesReference("line", image, Width, Height, 0.99);
+        ReferencePicture.AssertMatches(image, Width, Height, "line", 0.99);
     }
 
     [Theory]
@@ -195,7 +197,7 @@ public class RendererImageTests
         var image = Render(f);
         var lit = 0;
         for (var x = 0; x < Width; x++)
-            if (RenderCapture.MeanGrey(image, Width, x, Height / 2, 1, 1) > 20)
+            if (ReferencePicture.MeanGrey(image, Width, x, Height / 2, 1, 1) > 20)
                 lit++;
         Assert.InRange(lit, Math.Min(widest, narrowest), Math.Max(widest, narrowest));
     }
@@ -233,6 +235,6 @@ public class RendererImageTests
         Assert.True(ps.ParticleCount > 0);
 
         var image = Render(f);
-        Assert.Equal(0, RenderCapture.MeanGrey(image, Width, 0, 0, Width, Height));
+        Assert.Equal(0, ReferencePicture.MeanGrey(image, Width, 0, 0, Width, Height));
     }
 }

@@ -46,7 +46,7 @@ public class UiReferenceTests
         lyric.Value = "Привет · 你好世界 · مرحبا";
 
         Slider(s, -520, 0.65f);
-        ReferenceImage.AssertMatches(s.Render(), s.Target.Width, s.Target.Height, "ui-layer", 0.995);
+        ReferencePicture.AssertMatches(s.Render(), s.Target.Width, s.Target.Height, "ui-layer", 0.995);
     }
 
     private static void Slider(UiScene s, float y, float value)

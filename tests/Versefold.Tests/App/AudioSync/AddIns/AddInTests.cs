@@ -46,68 +46,88 @@ public class AddInTests
         Assert.Equal(inAllList, template.AllUsedSynchronizablePlugins._SynchronizeColors.Contains(effect));
     }
 
-    [Fact]
-    public void Every_add_in_makes_its_effect_with_the_copied_fields_and_lists_it_under_its_kind()
+    /// <summary>An add-in's own fields, the threshold its effect ends up with, and what else the effect must have copied.</summary>
+    private sealed record AddInCase(string Fields, float Threshold, Action<SceneObject> Check);
+
+    private static readonly Dictionary<string, AddInCase> AddIns = new()
+    {
+        ["AddInSynchronizeColor"] = new(""" "Beats": 1, "UseWithoutSelf": true, "beatColors": ["#FF0000"], "restColor": "#000000" """, 1f, fx =>
+        {
+            var colour = fx.GetComponent<SynchronizeColor>()!;
+            Assert.Same(fx.GetComponent<AddInSynchronizeColor>()!.beatColors, colour.beatColors);
+            Assert.True(colour.UseWithoutSelf);
+            Assert.Null(colour._light2D);
+        }),
+        ["AddInSynchronizeFlare"] = new(""" "Beats": 2, "restBrightness": 0.5 """, 2f,
+            fx => Assert.Equal(10f, fx.GetComponent<SynchronizeFlare>()!.beatBrightness)),
+        ["AddInSynchronizeImageFill"] = new(""" "Beats": 3 """, 3f, fx =>
+        {
+            var fill = fx.GetComponent<SynchronizeImageFill>()!;
+            Assert.Equal((1f, 0.1f), (fill.BeatAmount, fill.RestAmount));
+        }),
+        ["AddInSynchronizeLight"] = new(""" "Beats": 4, "beatIntensity": 3, "restIntensity": 1 """, 4f,
+            fx => Assert.Equal(SynchronizeLight.LightType._2D, fx.GetComponent<SynchronizeLight>()!._LigthType)),
+        ["AddInSynchronizeParticle"] = new(""" "Beats": 5, "beatSimulation": 4, "restSimulation": 1 """, 5f,
+            fx => Assert.NotNull(fx.GetComponent<SynchronizeParticle>())),
+        ["AddInSynchronizeParticleNoice"] = new(""" "Beats": 6, "beatNoice": 2, "restNoice": 0.5, "_beatNoice": [1, 2, 3], "_restNoice": [0.1, 0.2, 0.3] """, 6f,
+            fx => Assert.Equal(new Vector3(1, 2, 3), fx.GetComponent<SynchronizeParticleNoice>()!._beatNoice)),
+        ["AddInSynchronizeParticleSize"] = new(""" "Beats": 7, "_SelectAxis": "y", "beatSize": 3, "restSize": 1 """, 7f,
+            fx => Assert.Equal(SynchronizeParticleSize.Axis.y, fx.GetComponent<SynchronizeParticleSize>()!._SelectAxis)),
+        ["AddInSynchronizePosition"] = new(""" "Beats": 8, "beatPos": 40, "restPos": 0 """, 8f,
+            fx => Assert.NotNull(fx.GetComponent<SynchronizePosition>())),
+        ["AddInSynchronizeRotation"] = new(""" "Beats": 9, "beatSpeed": 300, "restSpeed": 20, "speed": 99, "ClockWise": true """, 9f, fx =>
+        {
+            var rotation = fx.GetComponent<SynchronizeRotation>()!;
+            Assert.Equal((0f, 300f, 20f, true), (rotation.speed, rotation.beatSpeed, rotation.restSpeed, rotation.ClockWise));
+        }),
+        ["AddInSynchronizeScale"] = new(""" "Beats": 10.5, "_ScaleOnAxis": "y" """, 10.5f, fx =>
+        {
+            var scale = fx.GetComponent<SynchronizeScale>()!;
+            Assert.Equal((new Vector3(1.01f), Vector3.One, SynchronizeScale.Axiss.y), (scale.beatScale, scale.restScale, scale._ScaleOnAxis));
+        }),
+        ["AddInSynchronizeUIGradient"] = new(""" "Beats": 11, "IsSynchronizeRotation": true, "Type": "BySpeed", "beatRotation": 360, "restRotation": 30, "VAndHBeatOffset": [0.2, 0.3] """, 11f, fx =>
+        {
+            var gradient = fx.GetComponent<SynchronizeUIGradient>()!;
+            Assert.Equal((0f, -180f, 360f, new Vector2(0.2f, 0.3f)), (gradient.speed, gradient.startRotation, gradient.beatRotation, gradient.VAndHBeatOffset));
+        }),
+        ["AddInSynchronizeUiEffectToneMode"] = new(""" "Beats": 12 """, 12f,
+            fx => Assert.NotNull(fx.GetComponent<SynchronizeUiEffectToneMode>())),
+        // The vibration's Beat is not copied: its effect keeps the threshold of 10.
+        ["AddInSynchronizeVibration"] = new(""" "Beat": 3, "restVibration": 1 """, 10f, fx =>
+        {
+            var vibration = fx.GetComponent<SynchronizeVibration>()!;
+            Assert.Equal((10f, 1f), (vibration.beatVibration, vibration.restVibration));
+        }),
+    };
+
+    public static TheoryData<string> AddInKindNames => new(AddIns.Keys);
+
+    [Theory]
+    [MemberData(nameof(AddInKindNames))]
+    public void Each_add_in_makes_its_effect_with_the_copied_fields_and_lists_it_under_its_kind_alone(string kind)
     {
         using var f = Engine();
-        const string reg = """ "_IsAffectedToUserSetting": true, "_TemplateData": {"ref": "root"} """;
-        var root = Instantiate(f, $$"""
+        var addIn = AddIns[kind];
+        var root = Instantiate(f, $$$"""
             {"kind": "AddInSpectrolizer", "speed": 18},
-            {"kind": "AddInSynchronizeColor", "Beats": 1, "UseWithoutSelf": true, "beatColors": ["#FF0000"], "restColor": "#000000", {{reg}}},
-            {"kind": "AddInSynchronizeFlare", "Beats": 2, "restBrightness": 0.5, {{reg}}},
-            {"kind": "AddInSynchronizeImageFill", "Beats": 3, {{reg}}},
-            {"kind": "AddInSynchronizeLight", "Beats": 4, "beatIntensity": 3, "restIntensity": 1, {{reg}}},
-            {"kind": "AddInSynchronizeParticle", "Beats": 5, "beatSimulation": 4, "restSimulation": 1, {{reg}}},
-            {"kind": "AddInSynchronizeParticleNoice", "Beats": 6, "beatNoice": 2, "restNoice": 0.5, "_beatNoice": [1, 2, 3], "_restNoice": [0.1, 0.2, 0.3], {{reg}}},
-            {"kind": "AddInSynchronizeParticleSize", "Beats": 7, "_SelectAxis": "y", "beatSize": 3, "restSize": 1, {{reg}}},
-            {"kind": "AddInSynchronizePosition", "Beats": 8, "beatPos": 40, "restPos": 0, {{reg}}},
-            {"kind": "AddInSynchronizeRotation", "Beats": 9, "beatSpeed": 300, "restSpeed": 20, "speed": 99, "ClockWise": true, {{reg}}},
-            {"kind": "AddInSynchronizeScale", "Beats": 10.5, "_ScaleOnAxis": "y", {{reg}}},
-            {"kind": "AddInSynchronizeUIGradient", "Beats": 11, "IsSynchronizeRotation": true, "Type": "BySpeed", "beatRotation": 360, "restRotation": 30, "VAndHBeatOffset": [0.2, 0.3], {{reg}}},
-            {"kind": "AddInSynchronizeUiEffectToneMode", "Beats": 12, {{reg}}},
-            {"kind": "AddInSynchronizeVibration", "Beat": 3, "restVibration": 1, {{reg}}}
+            {"kind": "{{{kind}}}", {{{addIn.Fields}}}, "_IsAffectedToUserSetting": true, "_TemplateData": {"ref": "root"}}
             """);
         f.Frames();
         var fx = root.FindChild("Effects")!;
-        var user = root.GetComponent<TemplateData>()!._SynchronizablePlugins;
-        var all = root.GetComponent<TemplateData>()!.AllUsedSynchronizablePlugins;
 
         Assert.Equal(18f, fx.GetComponent<Spectrolizer>()!.speed);
-        var colour = fx.GetComponent<SynchronizeColor>()!;
-        Assert.Same(fx.GetComponent<AddInSynchronizeColor>()!.beatColors, colour.beatColors);
-        Assert.True(colour.UseWithoutSelf);
-        Assert.Null(colour._light2D);
-        Assert.Equal(10f, fx.GetComponent<SynchronizeFlare>()!.beatBrightness);
-        Assert.Equal((1f, 0.1f), (fx.GetComponent<SynchronizeImageFill>()!.BeatAmount, fx.GetComponent<SynchronizeImageFill>()!.RestAmount));
-        Assert.Equal(SynchronizeLight.LightType._2D, fx.GetComponent<SynchronizeLight>()!._LigthType);
-        Assert.Equal(new Vector3(1, 2, 3), fx.GetComponent<SynchronizeParticleNoice>()!._beatNoice);
-        Assert.Equal(SynchronizeParticleSize.Axis.y, fx.GetComponent<SynchronizeParticleSize>()!._SelectAxis);
-        var rotation = fx.GetComponent<SynchronizeRotation>()!;
-        Assert.Equal((0f, 300f, 20f, true), (rotation.speed, rotation.beatSpeed, rotation.restSpeed, rotation.ClockWise));
-        var scale = fx.GetComponent<SynchronizeScale>()!;
-        Assert.Equal((new Vector3(1.01f), Vector3.One, SynchronizeScale.Axiss.y), (scale.beatScale, scale.restScale, scale._ScaleOnAxis));
-        var gradient = fx.GetComponent<SynchronizeUIGradient>()!;
-        Assert.Equal((0f, -180f, 360f, new Vector2(0.2f, 0.3f)), (gradient.speed, gradient.startRotation, gradient.beatRotation, gradient.VAndHBeatOffset));
-        var vibration = fx.GetComponent<SynchronizeVibration>()!;
-        Assert.Equal((10f, 10f, 1f), (vibration.Beats, vibration.beatVibration, vibration.restVibration));
-
-        var effects = fx.Components.OfType<SoundSyncer>().ToList();
-        Assert.Equal(13, effects.Count);
-        Assert.All(effects, e => Assert.Equal((0.005f, 0.025f, 7f), (e.timeStep, e.timeToBeat, e.restSmoothTime)));
-        // Each effect sits in the list of its own kind, the same field in both records, and nowhere else.
-        foreach (var record in new[] { user, all })
+        var effect = Assert.Single(fx.Components.OfType<SoundSyncer>());
+        Assert.Equal((addIn.Threshold, 0.005f, 0.025f, 7f), (effect.Beats, effect.timeStep, effect.timeToBeat, effect.restSmoothTime));
+        addIn.Check(fx);
+        // In both records the effect sits in the list of its own kind, and nowhere else.
+        var data = root.GetComponent<TemplateData>()!;
+        foreach (var record in new[] { data._SynchronizablePlugins, data.AllUsedSynchronizablePlugins })
         {
-            var listed = record.InWalkOrder().Select(l => l!.ToList()).ToList();
-            Assert.Equal(effects.Count, listed.Sum(l => l.Count));
-            Assert.Empty(listed[7]);
-            Assert.All(listed.Where(l => l.Count > 0), l => Assert.Single(l));
-            Assert.All(effects, e => Assert.Contains(listed, l => l.Contains(e)));
+            var lists = record.InWalkOrder();
+            var holding = Assert.Single(lists, l => l!.Count > 0)!;
+            Assert.Same(effect, Assert.Single(holding));
+            Assert.Equal(typeof(List<>).MakeGenericType(effect.GetType()), holding.GetType());
         }
-        Assert.Same(colour, user._SynchronizeColors[0]);
-        Assert.Same(vibration, all._SynchronizeVibration[0]);
-        // The thresholds, in walk order: each add-in's own, and 10 for the vibration, whose Beat is not copied.
-        Assert.Equal([5f, 1f, 2f, 3f, 4f, 6f, 7f, 8f, 9f, 10.5f, 12f, 11f, 10f],
-            user.InWalkOrder().Where(l => l!.Count > 0).Select(l => l![0]!.Beats));
     }
 
     [Fact]

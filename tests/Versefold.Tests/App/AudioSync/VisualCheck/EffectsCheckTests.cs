@@ -32,7 +32,7 @@ public class EffectsCheckTests : IClassFixture<EffectsCheckTests.Scene>
     {
         var index = Array.IndexOf(Cells, kind);
         var strip = _scene.Run.CellStrip(index % EffectsCheckRun.Columns, index / EffectsCheckRun.Columns);
-        ReferenceImage.AssertMatches(strip, EffectsCheckRun.CellWidth * EffectsCheckRun.Offsets.Length, EffectsCheckRun.CellHeight, kind, 0.98);
+        ReferencePicture.AssertMatches(strip, EffectsCheckRun.CellWidth * EffectsCheckRun.Offsets.Length, EffectsCheckRun.CellHeight, kind, 0.98);
     }
 
     [Fact]

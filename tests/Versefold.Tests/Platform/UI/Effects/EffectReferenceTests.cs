@@ -30,7 +30,7 @@ public class EffectReferenceTests
         var label = s.Add<Text>("Label", 0, -420, 680, 160);
         (label.FontSize, label.Alignment, label.Value) = (90, TextAnchor.MiddleCenter, "Gradient");
         label.AddComponent<UIGradient>().Color2 = Color.FromHex("#ffab40");
-        ReferenceImage.AssertMatches(s.Render(), s.Target.Width, s.Target.Height, "gradient-" + direction.ToString().ToLowerInvariant(), 0.995);
+        ReferencePicture.AssertMatches(s.Render(), s.Target.Width, s.Target.Height, "gradient-" + direction.ToString().ToLowerInvariant(), 0.995);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class EffectReferenceTests
             (tone.ToneMode, tone.ToneLevel, tone.Enabled) = (ToneMode.Grayscale, level, on);
         }
         var pixels = s.Render();
-        ReferenceImage.AssertMatches(pixels, s.Target.Width, s.Target.Height, "tone-grayscale", 0.995);
+        ReferencePicture.AssertMatches(pixels, s.Target.Width, s.Target.Height, "tone-grayscale", 0.995);
         // The fully toned picture has no colour left.
         var i = (45 * 180 + 90) * 4;
         Assert.True(Math.Abs(pixels[i] - pixels[i + 1]) <= 1 && Math.Abs(pixels[i + 1] - pixels[i + 2]) <= 1);

@@ -1,0 +1,79 @@
+using Versefold.Authoring;
+using Versefold.Cli;
+using Versefold.Tests.App.Authoring;
+
+namespace Versefold.Tests.App.Cli;
+
+/// <summary>pack, install and kinds as an author runs them (the installed command's own run is in the package test).</summary>
+public sealed class AuthoringCommandTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vf-authoring-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private string Gallery => Path.Combine(_dir, "data", "versefold", "templates");
+
+    private InstallResult Install(string archive) => TemplateInstaller.Install(archive, Gallery, SystemKinds.Create());
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = Program.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void Pack_prints_the_archive_or_each_problem_as_file_line_column_and_exits_2()
+    {
+        var folder = TinyTemplate.WriteTo(Path.Combine(_dir, "Tiny"));
+        var archive = Path.Combine(_dir, "Tiny.vfpack");
+        var (code, output, errors) = Run("pack", folder, "--out", archive);
+        Assert.Equal((0, archive + "\n", ""), (code, output.ReplaceLineEndings("\n"), errors));
+
+        File.Delete(archive);
+        File.WriteAllText(Path.Combine(folder, "blueprints", "Tiny.json"), TinyTemplate.Blueprint.Replace("\"ref\": \"lyrics\"", "\"ref\": \"lyric\""));
+        (code, output, errors) = Run("pack", folder, "--out", archive);
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.True(errors.StartsWith($"{Path.Combine(folder, "blueprints", "Tiny.json")}:4:38: TemplateData._myLyricSynchronizer: no object or component has the id 'lyric'"), errors);
+        Assert.EndsWith("1 problem; nothing was written\n", errors.ReplaceLineEndings("\n"));
+        Assert.False(File.Exists(archive));
+    }
+
+    [Fact]
+    public void Install_puts_a_checked_archive_in_the_gallery_and_refuses_a_broken_one_with_the_reason()
+    {
+        var archive = Path.Combine(_dir, "Tiny.vfpack");
+        Assert.Equal(0, Run("pack", TinyTemplate.WriteTo(Path.Combine(_dir, "Tiny")), "--out", archive).Code);
+
+        var installed = Install(archive);
+        Assert.Equal((Path.Combine(Gallery, "Tiny.vfpack"), false), (installed.Path, installed.AlreadyThere));
+        Assert.Equal(["Tiny"], installed.Blueprints);
+        Assert.Equal(File.ReadAllBytes(archive), File.ReadAllBytes(installed.Path!));
+        Assert.True(Install(archive).AlreadyThere);
+
+        // Refused: not an archive; an archive whose blueprint names a kind that does not exist.
+        var notZip = Path.Combine(_dir, "Broken.vfpack");
+        File.WriteAllText(notZip, "not a zip");
+        Assert.Contains("Broken.vfpack: not a template archive", Assert.Single(Install(notZip).Problems));
+        var badKind = new Versefold.Tests.Platform.Archives.PackBuilder()
+            .Blueprint("Odd", TinyTemplate.Blueprint.Replace("\"kind\": \"Camera\"", "\"kind\": \"Kamera\""))
+            .WriteTo(_dir, "Odd.vfpack");
+        var refused = Install(badKind);
+        Assert.False(refused.Installed);
+        Assert.Contains(refused.Problems, p => p.Contains("Odd.vfpack:") && p.Contains("unknown component kind 'Kamera' (did you mean 'Camera'?)"));
+        Assert.Equal(["Tiny.vfpack"], Directory.GetFiles(Gallery).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_authoring_guide_lists_the_kinds_as_the_registry_has_them()
+    {
+        var guide = Path.Combine(Versefold.Platform.Core.ContentPaths.Root, "docs", "TEMPLATES.md");
+        var (code, reference, _) = Run("kinds");
+        Assert.Equal(0, code);
+        Assert.Contains("- **SynchronizeColor**\n", reference);
+        Assert.True(File.ReadAllText(guide).Contains(reference, StringComparison.Ordinal),
+            "docs/TEMPLATES.md is behind the code: run `./versefold kinds --update docs/TEMPLATES.md`");
+    }
+}
