@@ -205,6 +205,16 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void Emoji_come_from_the_colour_font_and_the_spaces_beside_them_from_the_text_font()
+    {
+        var spaced = Layout("a 🎵 b", width: 2000);
+        Assert.True(spaced.Glyphs.Single(g => g.Cluster == 2).Face.IsColor);
+        var dejavu = Font.Default!.Regular;
+        var space = dejavu.Shaper.GetHorizontalGlyphAdvance(dejavu.GlyphIndex(' ')) * 40f / dejavu.UnitsPerEm;
+        Assert.Equal(2 * space, spaced.Width - Layout("a🎵b", width: 2000).Width, 0.5f);
+    }
+
+    [Fact]
     public void A_character_no_font_has_is_drawn_as_the_missing_glyph_box_and_logged_once()
     {
         var lines = new List<string>();
