@@ -141,7 +141,7 @@ public sealed class HostPanelView : IFrameHook
         if (Button("trim", new Rect(x + w - 136, y, 64, RowHeight - 6), "Trim") || start || end)
             ApplyTrim();
         if (Button("remove-video", new Rect(x + w - 68, y, 68, RowHeight - 6), "Remove"))
-            video.Clear();
+            Panel.RemoveVideo();
         return y + RowHeight;
     }
 
