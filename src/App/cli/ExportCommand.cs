@@ -24,7 +24,8 @@ public static class ExportCommand
     {
         Description = "the video's width in pixels",
         HelpName = string.Join('|', SettingController.ExportWidths),
-        DefaultValueFactory = _ => DefaultWidth,
+        // The width chosen in the window's settings, 720 until one is.
+        DefaultValueFactory = _ => DesktopSettings.Default.ExportWidth,
         CustomParser = Width,
     };
 
@@ -59,7 +60,11 @@ public static class ExportCommand
         if (outPath != null && OutputCopy.Problem(outPath) is { } problem)
             throw new UsageException("--out: " + problem);
         if (project != null)
+        {
             ProjectCheck.Run(project);
+            if ((project.Photos.Count > 0 || project.Video != null) && TemplateLook.DrawsOnBlack(project.Template, project.Blueprint))
+                Console.Error.WriteLine($"versefold export: note: {TemplateLook.Notice(project.Blueprint)}");
+        }
         if (FfmpegTools.Ffmpeg == null || FfmpegTools.Ffprobe == null)
             return Failed("ffmpeg and ffprobe are needed to make the video (Debian: apt-get install ffmpeg)");
         project ??= SampleProject.Create();
