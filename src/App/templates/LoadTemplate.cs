@@ -256,8 +256,6 @@ public sealed partial class LoadTemplate : Component
         // A project's song decodes beside the template; started before it is in, the preview would stay silent.
         while (IsSongLoading())
             yield return null;
-        // The template's add-ins have made and listed its effects by now: the sliders reach them too.
-        ModifySmoothnessAndBeats();
         // After a failed load there is no template: the lyrics have nothing to restart.
         Controller?.CurrentTemplate?.GetComponent<TemplateData>()?._myLyricSynchronizer?.RestartLyricAnimation();
         if (Music is { } music)

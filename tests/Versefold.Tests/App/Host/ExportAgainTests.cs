@@ -90,8 +90,8 @@ public sealed class ExportAgainTests : IDisposable
 
         c = SettingController.instance!;
         Assert.Equal((13f, 4f), (c._BeatSlider!.Value, c._SmoothnessSlider!.Value));
-        var tuned = c.CurrentTemplateData!._SynchronizablePlugins.InWalkOrder().SelectMany(l => l ?? []).OfType<AudioSynchronizer.SoundSyncer>();
-        Assert.All(tuned, e => Assert.Equal(13f, e.Beats));
+        // The next export takes the sliders' values again.
+        Assert.Equal((13f, 4f), (ExportController.instance!.Beats, ExportController.instance.Smoothness));
     }
 
     /// <summary>The project's template, photo and song are in the preview again, and it plays.</summary>
