@@ -54,17 +54,32 @@ public static partial class AudioDecoder
         return new AudioClip(Path.GetFileNameWithoutExtension(full), data);
     }
 
+    private static string Failed(int code, string? said) =>
+        said == null ? $"ffmpeg failed with code {code}" : $"ffmpeg failed (exit code {code}): {said}";
+
     private static void CheckFile(string full, string name)
     {
         if (Directory.Exists(full))
             throw new AudioDecodeException($"{name}: is a folder, not a sound file");
-        var info = new FileInfo(full);
-        if (!info.Exists)
+        if (!File.Exists(full))
             throw new AudioDecodeException($"{name}: no such file ({full})");
-        // Devices and pipes report length 0 too: they are never handed to the decoder.
-        if (info.Length == 0)
+        long length;
+        try
+        {
+            // Devices and pipes are never handed to the decoder: ffmpeg would wait on them, or read for ever.
+            length = Storage.RegularFile.Check(full);
+        }
+        catch (Storage.FileRefusedException e)
+        {
+            throw new AudioDecodeException($"{name}: {e.Why}, not a sound file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AudioDecodeException($"{name}: {e.Message}");
+        }
+        if (length == 0)
             throw new AudioDecodeException($"{name}: the file is empty");
-        if (info.Length > MaxFileBytes)
+        if (length > MaxFileBytes)
             throw new AudioDecodeException($"{name}: larger than {MaxFileBytes >> 30} GiB");
     }
 
@@ -100,7 +115,7 @@ public static partial class AudioDecoder
         if (data.Length >= (long)MaxSeconds * AudioMixer.SampleRate * AudioMixer.Channels)
             throw new AudioDecodeException($"{name}: longer than {MaxSeconds / 60} minutes");
         if (process.ExitCode != 0)
-            throw new AudioDecodeException($"{name}: {log.Reason ?? $"ffmpeg failed with code {process.ExitCode}"}");
+            throw new AudioDecodeException($"{name}: {log.Reason ?? Failed(process.ExitCode, log.LastLine)}");
         return data;
     }
 
@@ -190,6 +205,14 @@ public static partial class AudioDecoder
         private bool _estimated;
         private string? _firstError;
         private string? _inputError;
+        // An ffmpeg that fails in its own way (a broken build, a missing library) says why on its last line.
+        private string? _lastLine;
+
+        /// <summary>The last thing ffmpeg said, whatever its level.</summary>
+        public string? LastLine
+        {
+            get { lock (_gate) return _lastLine; }
+        }
 
         public DecoderLog(string full) => _inputPrefix = "file:" + full + ": ";
 
@@ -219,6 +242,8 @@ public static partial class AudioDecoder
                 return;
             lock (_gate)
             {
+                if (line.Trim() is { Length: > 0 } said)
+                    _lastLine = said.Length > 300 ? said[..300] : said;
                 if (line.Contains("Estimating duration from bitrate", StringComparison.Ordinal))
                     _estimated = true;
                 else if (_declared == null && DurationPattern().Match(line) is { Success: true } d)

@@ -12,6 +12,9 @@ namespace Versefold.Platform.Graphics;
 public static class ImageDecoder
 {
     public const int MaxSide = 16384;
+
+    /// <summary>The largest image file read at all.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
     public const long MaxPixels = 64L * 1024 * 1024;
 
     /// <summary>The long side of a decoded photo: larger photos are shrunk to it.</summary>
