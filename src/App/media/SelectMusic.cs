@@ -48,12 +48,9 @@ public sealed class SelectMusic : Component
 
     private IEnumerator LoadLyricalData(string AudioPath, bool IRestartable, string LyricPath)
     {
-        // Read off the frame thread: whatever the path names, the frame loop goes on.
-        var reading = Task.Run(() => LyricsDocument.Load(LyricPath));
-        yield return new WaitUntil(() => reading.IsCompleted);
         try
         {
-            Session._CurrentLyricalData = reading.GetAwaiter().GetResult();
+            Session._CurrentLyricalData = LyricsDocument.Load(LyricPath);
         }
         catch (LyricsException e)
         {
