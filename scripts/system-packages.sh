@@ -1,8 +1,8 @@
 # Sourced by ./versefold and ./test: makes sure the Debian packages the app needs are there.
 # As root they are installed with apt-get; otherwise the missing ones are named.
 
-APP_PACKAGES="xvfb xauth libx11-6 libxi6 libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 ffmpeg fonts-dejavu-core fonts-dejavu-extra fonts-noto-cjk"
-TEST_PACKAGES="sox aubio-tools imagemagick xdotool planetblupi-music-ogg mate-backgrounds help2man"
+APP_PACKAGES="xvfb xauth libx11-6 libxi6 libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 ffmpeg fontconfig fonts-dejavu-core fonts-dejavu-extra fonts-noto-core fonts-noto-cjk fonts-noto-color-emoji"
+TEST_PACKAGES="sox aubio-tools imagemagick xdotool planetblupi-music-ogg mate-backgrounds help2man libharfbuzz-bin"
 
 missing_packages() {
   local missing=""

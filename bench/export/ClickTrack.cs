@@ -26,16 +26,7 @@ public static class ClickTrack
         var frames = (int)(seconds * Rate);
         var samples = new float[frames * 2];
         foreach (var at in kicks)
-        {
-            var start = (int)Math.Round(at * Rate);
-            for (var i = 0; i < Rate * 6 / 10 && start + i < frames; i++)
-            {
-                var tau = i / (double)Rate;
-                var v = 0.7 * Math.Sin(2 * Math.PI * (45 * tau + 3.15 * (1 - Math.Exp(-tau / 0.03)))) * Math.Exp(-tau / 0.12)
-                        + 0.15 * Math.Sin(2 * Math.PI * 2500 * tau) * Math.Exp(-tau / 0.003);
-                samples[(start + i) * 2] = samples[(start + i) * 2 + 1] = (float)v;
-            }
-        }
+            KickDrum.Add(samples, Rate, at);
         WaveFile.Write(path, samples, Rate);
         return kicks;
     }

@@ -25,12 +25,22 @@ public sealed class BenchScene
         "我们一起唱这首歌", "마음을 열어", "سنغني معا", "Ela dança no escuro",
     ];
 
+    /// <summary>Lyric lines of about 40 characters in the scripts songs are sung in.</summary>
+    private static readonly string[] LyricLines =
+    [
+        "नमस्ते दुनिया क्षत्रिय गीत गाओ साथ में", "สวัสดีชาวโลก เราจะร้องเพลงด้วยกัน", "لا إله إلا الله نغني معا ١٢٣ 2024",
+        "こんにちは世界、一緒に歌を歌おう", "আমার সোনার বাংলা আমি তোমায় ভালোবাসি", "வணக்கம் உலகம் நாம் பாடுவோம்",
+        "שלום World עולם נשיר יחד", "Tiếng Việt: Người ấy đã về 🎵😀", "안녕하세요 세계 함께 노래해요", "office AV To Wave ffi",
+    ];
+
     private readonly List<Text> _texts = new();
+    private readonly List<Text> _lyrics = new();
     private int _elements;
 
     private BenchScene() { }
 
-    public static BenchScene Build(RenderTexture target)
+    /// <param name="lyrics">Four large lyric lines over the scene, each changing to a new line every second.</param>
+    public static BenchScene Build(RenderTexture target, bool lyrics = false)
     {
         var scene = new BenchScene();
         var camera = new SceneObject("Template").AddComponent<Camera>();
@@ -40,6 +50,8 @@ public sealed class BenchScene
         var random = new Random(7);
         for (var g = 0; g < Groups; g++)
             scene.Group(canvas, g, disc, random);
+        if (lyrics)
+            scene.Lyrics(canvas);
         var screen = Canvas("Preview canvas", RenderMode.ScreenSpaceOverlay, null);
         var preview = new SceneObject("Preview", rect: true, parent: screen);
         preview.RectTransform!.Stretch();
@@ -47,13 +59,29 @@ public sealed class BenchScene
         return scene;
     }
 
-    public string Describe() => $"{_elements} animated UI elements in {Groups} animated groups ({_texts.Count} texts)";
+    public string Describe() => $"{_elements} animated UI elements in {Groups} animated groups ({_texts.Count} texts)" +
+        (_lyrics.Count > 0 ? $", {_lyrics.Count} lyric lines changing every second" : "");
 
     /// <summary>Lyric lines change now and then, as they do while a song plays.</summary>
     public void BeforeFrame(int frame)
     {
         if (frame % 30 == 0 && _texts.Count > 0)
             _texts[frame / 30 % _texts.Count].Value = Lines[frame / 30 % Lines.Length] + " " + frame;
+        if (frame % 60 == 0)
+            for (var i = 0; i < _lyrics.Count; i++)
+                _lyrics[i].Value = LyricLines[(frame / 60 + i * 3) % LyricLines.Length] + " " + frame / 60;
+    }
+
+    private void Lyrics(SceneObject canvas)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var obj = new SceneObject($"Lyric {i}", rect: true, parent: canvas);
+            (obj.RectTransform!.SizeDelta, obj.RectTransform.AnchoredPosition) = (new Vector2(680, 150), new Vector2(0, 360 - i * 240));
+            var text = obj.AddComponent<Text>();
+            (text.Value, text.FontSize, text.Alignment, text.Color) = (LyricLines[i], 52, TextAnchor.MiddleCenter, Color.White);
+            _lyrics.Add(text);
+        }
     }
 
     private static SceneObject Canvas(string name, RenderMode mode, Camera? camera)

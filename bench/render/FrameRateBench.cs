@@ -10,7 +10,8 @@ namespace Versefold.Bench.Render;
 /// <summary>
 /// Frames per second of the real frame loop in a hidden window: a template camera draws the
 /// animated scene into a 720 × 1280 render texture, which a screen canvas shows, as the preview
-/// does. Prints "fps: N".
+/// does. Prints "fps: N" and the longest frames. With --lyrics four large lyric lines in
+/// many scripts change every second over the scene.
 /// </summary>
 public static class FrameRateBench
 {
@@ -29,7 +30,7 @@ public static class FrameRateBench
         using var engine = new Engine(kinds);
         engine.AddHook(new Compositor());
         var target = new RenderTexture(720, 1280) { Name = "bench target" };
-        var scene = BenchScene.Build(target);
+        var scene = BenchScene.Build(target, lyrics: args.Contains("--lyrics"));
         var driver = new CountingDriver(frames, scene);
         var clock = Stopwatch.StartNew();
         new WindowRunner(options).Run(engine, driver);
@@ -40,6 +41,9 @@ public static class FrameRateBench
         Console.WriteLine($"scene: {scene.Describe()}");
         Console.WriteLine($"frames: {driver.Frames}, seconds: {clock.Elapsed.TotalSeconds:0.00}, glyph cache evictions: {Versefold.Platform.Graphics.Fonts.GlyphCache.Evictions}");
         Console.WriteLine($"fps: {driver.Frames / clock.Elapsed.TotalSeconds:0}");
+        var times = driver.FrameMilliseconds.Skip(10).OrderBy(t => t).ToList();
+        if (times.Count > 0)
+            Console.WriteLine($"frame ms: median {times[times.Count / 2]:0.0}, p99 {times[(int)(times.Count * 0.99)]:0.0}, longest {times[^1]:0.0}");
         return 0;
     }
 
@@ -51,10 +55,18 @@ public static class FrameRateBench
 
     private sealed class CountingDriver(int frames, BenchScene scene) : IFrameDriver
     {
+        private readonly Stopwatch _frame = new();
+
         public int Frames { get; private set; }
+
+        /// <summary>Wall time from one frame's start to the next one's.</summary>
+        public List<double> FrameMilliseconds { get; } = new();
 
         public bool BeforeFrame(Engine engine)
         {
+            if (_frame.IsRunning)
+                FrameMilliseconds.Add(_frame.Elapsed.TotalMilliseconds);
+            _frame.Restart();
             if (Frames >= frames)
                 return false;
             scene.BeforeFrame(Frames);

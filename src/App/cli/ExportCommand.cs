@@ -24,7 +24,8 @@ public static class ExportCommand
     {
         Description = "the video's width in pixels",
         HelpName = string.Join('|', SettingController.ExportWidths),
-        DefaultValueFactory = _ => DefaultWidth,
+        // The width chosen in the window's settings, 720 until one is.
+        DefaultValueFactory = _ => DesktopSettings.Default.ExportWidth,
         CustomParser = Width,
     };
 

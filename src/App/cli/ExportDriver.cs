@@ -84,6 +84,8 @@ public sealed class ExportDriver : IFrameDriver
             _sinceFrame.Restart();
         if (_cancelAsked && !_cancelTooLate)
             return Cancel();
+        // Nobody sees the preview the project opens in: its frames run without drawing.
+        engine.SkipDrawing = !_exportSent;
         if (!_exportSent)
             return Open(engine);
         _driver ??= ReplayCam.instance;

@@ -80,7 +80,10 @@ public static class Program
             {
                 // Without a sound card the mixer keeps its own clock and the app runs on, silent.
                 if (!options.FixedStep.HasValue)
+                {
+                    Host.AudioOutputs.Apply(Host.DesktopSettings.Default);
                     Platform.Audio.AudioDevice.TryOpen();
+                }
                 using var session = new AppSession(options);
                 prepare?.Invoke(session);
                 Host.LeftoverRecordings.Start(session.Host);

@@ -37,13 +37,20 @@ public static class ProjectOptions
     }
 
     /// <summary>The project the options give; null when none were given.</summary>
-    public static Project? From(ParseResult result)
+    /// <param name="template">The template when it comes from elsewhere (a template folder's packed copy); --template may not be given then.</param>
+    public static Project? From(ParseResult result, string? template = null)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var option in All)
             if (result.GetValue(option) is { } value)
                 values[option.Name] = value;
-        return values.Count == 0 ? null : Build(values);
+        if (template != null && values.ContainsKey(TemplateOption.Name))
+            throw new UsageException("--template and --template-dir do not go together");
+        if (values.Count == 0)
+            return null;
+        if (template != null)
+            values[TemplateOption.Name] = template;
+        return Build(values);
     }
 
     private static Project Build(Dictionary<string, string> v)

@@ -27,6 +27,9 @@ public sealed partial class ApplyExportSettings : Component
     public const float RecordingDelay = 0.2f;
     public const string AlmostReady = "Your video is almost ready";
 
+    /// <summary>Real seconds between pictures of the export screen on a fixed step: a progress card needs no more.</summary>
+    public const float ProgressRefreshSeconds = 0.25f;
+
     public static ApplyExportSettings? instance;
 
     public SceneObject? TemplateParent;
@@ -94,6 +97,7 @@ public sealed partial class ApplyExportSettings : Component
         CreateTargets();
         ApplyQuality();
         Session.IsExport = true;
+        Display.PresentInterval = ProgressRefreshSeconds;
         Screen.SleepTimeout = -1;
         SceneObject.Engine.TimeScale = 1f;
         if (!Session.IsSelectedVideo)
@@ -107,6 +111,7 @@ public sealed partial class ApplyExportSettings : Component
 
     public override void OnDestroy()
     {
+        Display.PresentInterval = 0;
         foreach (var target in new[] { _Portrait_1080, _Portrait_720, _Portrait_480, _Portrait_360 })
             target?.Dispose();
     }

@@ -58,8 +58,31 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Where finished videos are published (see <see cref="GalleryFolder"/>); tests set their own.</summary>
     public string GalleryPath
     {
-        get => _galleryPath ??= GalleryFolder.Resolve();
+        get => _galleryPath ??= Settings.OutputFolder ?? GalleryFolder.Resolve();
         set => _galleryPath = value;
+    }
+
+    public DesktopSettings Settings { get; } = DesktopSettings.Default;
+
+    /// <summary>Where the next videos go, kept in the settings; a folder that cannot be written is refused with the reason.</summary>
+    public void ChangeOutputFolder(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        try
+        {
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, $".versefold-{Guid.NewGuid():N}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Notify($"videos cannot go to {full}: {e.Message}");
+            return;
+        }
+        Settings.OutputFolder = full;
+        _galleryPath = full;
+        Notify($"videos now go to {full}");
     }
 
     /// <summary>The host's panel is drawn beside the app (the window), so it can ask questions.</summary>

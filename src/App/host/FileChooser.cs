@@ -57,7 +57,11 @@ public sealed class FileChooser
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) + "/";
         var psi = new ProcessStartInfo(_zenity ?? _kdialog!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var several = kind == FileKind.Photo;
-        string[] args = _zenity != null
+        string[] args = kind == FileKind.Folder
+            ? _zenity != null
+                ? ["--file-selection", "--directory", "--title", "Choose where videos go", "--filename", home]
+                : ["--getexistingdirectory", home, "--title", "Choose where videos go"]
+            : _zenity != null
             ? ["--file-selection", "--title", title, "--filename", home, "--file-filter", $"{title} | {patterns}", "--file-filter", "All files | *",
                .. several ? new[] { "--multiple", "--separator=\n" } : []]
             : ["--getopenfilename", home, $"{patterns}|{title}", "--title", title, .. several ? new[] { "--multiple", "--separate-output" } : []];

@@ -9,4 +9,7 @@ public enum FileKind
     Template,
     Video,
     Photo,
+
+    /// <summary>A folder (where videos go), chosen in the settings.</summary>
+    Folder,
 }

@@ -17,12 +17,19 @@ public sealed class HostPanel : IFrameHook
     private readonly DesktopHost _host;
     private readonly List<(double At, HostMessage Message)> _later = new();
     private bool _scanned;
+    // What was in use before the newest choice of each kind: back in use when the app says the new one failed.
+    private (string? Song, string? Lyrics, bool NewSong) _beforeMusic;
+    private (string? Song, string? Lyrics) _sentMusic;
+    private IReadOnlyList<string> _beforePhotos = [];
+    private TemplateEntry? _beforeTemplate;
     private bool _exitFromApp;
 
     public HostPanel(DesktopHost host)
     {
         _host = host;
         Video = new VideoChoice(host);
+        Problems = new LoadProblems(host.Toasts);
+        Problems.Noticed += OnLoadFailed;
         host.HostClass.Handle("ShowLyricStyles", _ => (GalleryShown, ControlsShown) = (true, true));
         host.HostClass.Handle("HideLyricStyles", _ => (GalleryShown, ControlsShown) = (false, false));
         host.HostClass.Handle("MannageImageFilterAndTransitionButton", a => EffectButtonsEnabled = a is not ["0", ..]);
@@ -34,6 +41,9 @@ public sealed class HostPanel : IFrameHook
     public TemplateGallery Gallery { get; } = new();
     public FileChooser Chooser { get; } = new();
     public VideoChoice Video { get; }
+
+    /// <summary>Why the last song, lyrics, photo, video or template did not load; shown on its row.</summary>
+    public LoadProblems Problems { get; }
 
     public IReadOnlyList<TemplateEntry> Templates
     {
@@ -49,6 +59,9 @@ public sealed class HostPanel : IFrameHook
     }
 
     public TemplateEntry? Template { get; private set; }
+
+    /// <summary>The gallery entry whose template last failed to load.</summary>
+    public TemplateEntry? FailedTemplate { get; private set; }
     public string? Song { get; private set; }
     public string? Lyrics { get; private set; }
 
@@ -76,14 +89,17 @@ public sealed class HostPanel : IFrameHook
 
     public void BeginFrame(Engine engine)
     {
+        Problems.BeginFrame();
         if (Platform.Input.Input.CloseRequested)
             AskBeforeClosing();
         OpenStartupProject();
         if (Platform.Input.Input.DroppedFiles.Count > 0)
             OpenAll(Platform.Input.Input.DroppedFiles);
         var chosen = Chooser.TakeChosen();
-        foreach (var (kind, path) in chosen.Where(c => c.Kind != FileKind.Photo))
+        foreach (var (kind, path) in chosen.Where(c => c.Kind is not FileKind.Photo and not FileKind.Folder))
             Open(path, kind);
+        foreach (var (_, folder) in chosen.Where(c => c.Kind == FileKind.Folder))
+            _host.ChangeOutputFolder(folder);
         // The photos of one dialog are one choice: one photo, or several in a transition.
         if (chosen.Where(c => c.Kind == FileKind.Photo).Select(c => c.Path).ToList() is { Count: > 0 } photos)
             OpenPhotos(photos);
@@ -100,7 +116,8 @@ public sealed class HostPanel : IFrameHook
 
     public void ChooseTemplate(TemplateEntry entry)
     {
-        Template = entry;
+        (_beforeTemplate, Template) = (Template, entry);
+        Problems.Clear(FileKind.Template);
         Send("LoadTemplate", "LoadMySingleTemplate", entry.Message);
         Status = $"Template {entry.Name} · {entry.Blueprint}";
     }
@@ -140,7 +157,8 @@ public sealed class HostPanel : IFrameHook
         full.RemoveAll(p => p.Contains('?'));
         if (full.Count > 0)
         {
-            Photos = full;
+            (_beforePhotos, Photos) = (Photos, full);
+            Problems.Clear(FileKind.Photo);
             // The app leaves a shown video for the photos; so does the panel.
             Video.Forget();
             if (full.Count == 1)
@@ -182,9 +200,28 @@ public sealed class HostPanel : IFrameHook
         }
     }
 
+    /// <summary>Typed paths that name no file: the row of their kind says so, and a toast.</summary>
+    public void ReportMissing(IReadOnlyList<string> missing)
+    {
+        var kind = MediaFiles.Classify(missing[0]);
+        var more = missing.Count > 1 ? $" (and {missing.Count - 1} more)" : "";
+        if (kind == FileKind.Unknown)
+            _host.Notify($"No file at {missing[0]}{more}");
+        else
+        {
+            Problems.Report(kind, missing[0], "there is no such file" + more);
+            Status = Problems.Of(kind)!.ShortNotice;
+        }
+    }
+
     public void OpenProject(Project project)
     {
+        _beforeMusic = (Song, Lyrics, project.Song != Song);
+        (_beforePhotos, _beforeTemplate) = (Photos, Template);
         (Song, Lyrics, Photos) = (project.Song, project.Lyrics, project.Photos);
+        _sentMusic = (Song, Lyrics);
+        foreach (var kind in Enum.GetValues<FileKind>())
+            Problems.Clear(kind);
         Template = new TemplateEntry(project.Template, project.Blueprint);
         Gallery.Add(project.Template);
         foreach (var m in project.Messages())
@@ -258,6 +295,32 @@ public sealed class HostPanel : IFrameHook
         return !open;
     }
 
+    /// <summary>The app could not load a file the host sent: what was in use before is again.</summary>
+    private void OnLoadFailed(LoadProblem problem)
+    {
+        bool Is(string? path) => path != null && Path.GetFileName(path) == problem.File;
+        switch (problem.Kind)
+        {
+            case FileKind.Song when Is(Song):
+                Song = _sentMusic.Song = _beforeMusic.Song;
+                break;
+            // With a new song the app plays it without words; for the same song the words before stay.
+            case FileKind.Lyrics when Is(Lyrics):
+                Lyrics = _sentMusic.Lyrics = _beforeMusic.NewSong ? null : _beforeMusic.Lyrics;
+                break;
+            case FileKind.Photo when Photos.Any(Is):
+                Photos = Photos.Count == 1 ? _beforePhotos : Photos.Where(p => !Is(p)).ToList();
+                break;
+            case FileKind.Video when Is(Video.Path):
+                Video.Forget();
+                break;
+            case FileKind.Template when Template != null && Is(Template.Archive):
+                (FailedTemplate, Template) = (Template, _beforeTemplate);
+                break;
+        }
+        Status = problem.ShortNotice;
+    }
+
     private void OnPanelStatus(string[] args)
     {
         if (args is ["1", ..])
@@ -281,6 +344,12 @@ public sealed class HostPanel : IFrameHook
             return;
         }
         Send("SelectMusic", "LoadMyLyricsAndSong", Song + "?" + Lyrics);
+        if (Song != _sentMusic.Song)
+            Problems.Clear(FileKind.Song);
+        if (Lyrics != _sentMusic.Lyrics)
+            Problems.Clear(FileKind.Lyrics);
+        _beforeMusic = (_sentMusic.Song, _sentMusic.Lyrics, Song != _sentMusic.Song);
+        _sentMusic = (Song, Lyrics);
         Status = $"Song {Path.GetFileName(Song)}";
     }
 

@@ -24,6 +24,7 @@ public sealed class HostPanelView : IFrameHook
     private static readonly Color Ink = Color.FromHex("#f4f4fb");
     private static readonly Color Muted = Color.FromHex("#a3a6c9");
     private static readonly Color Faint = Color.FromHex("#6a6e99");
+    private static readonly Color Error = Color.FromHex("#ff8a65");
 
     private readonly DesktopHost _host;
     private readonly HostPainter _paint = new();
@@ -33,6 +34,9 @@ public sealed class HostPanelView : IFrameHook
     private int _trimField = -1;
     private (float, float) _trimOf = (-1f, -1f);
     private int _page;
+    private bool _settingsShown;
+    private Task<IReadOnlyList<string>>? _outputs;
+    private bool _outputChanged;
     private string? _pressed;
     private (System.Numerics.Vector2 At, bool Pressed, bool Released) _pointer;
 
@@ -70,8 +74,14 @@ public sealed class HostPanelView : IFrameHook
         var y = Pad;
         _paint.Text("Versefold", new Rect(x, y, w, 36), 26, Ink, bold: true);
         _paint.Text($"desktop host · API {_host.ApiLevel}", new Rect(x, y + 32, w, 24), 15, Faint);
+        if (Button("settings", new Rect(x + w - 92, y + 4, 92, 28), _settingsShown ? "Done" : "Settings", small: true))
+        {
+            _settingsShown = !_settingsShown;
+            _outputs ??= Task.Run(AudioOutputs.List);
+        }
         y += 78;
-        y = DrawGallery(x, y, w);
+        // The settings take the gallery's place while they are open, so the panel's height does not grow.
+        y = _settingsShown ? DrawSettings(x, y, w) : DrawGallery(x, y, w);
         y = DrawSongAndLyrics(x, y + 10, w);
         y = DrawOpenPath(x, y + 10, w);
         y = DrawPreviewButtons(x, y + 10, w);
@@ -102,7 +112,9 @@ public sealed class HostPanelView : IFrameHook
             if (current)
                 _paint.RoundedRect(new Rect(x, y + 8, 4, RowHeight - 22), 2, Accent);
             _paint.Text(entry.Blueprint, new Rect(x + 16, y, w * 0.6f, RowHeight - 6), 17, Ink, bold: current);
-            if (!SameName(entry.Name, entry.Blueprint))
+            if (entry == Panel.FailedTemplate && Panel.Problems.Of(FileKind.Template) is { } failed)
+                _paint.Text("✕ " + failed.Reason, new Rect(x + w * 0.45f, y, w * 0.55f - 14, RowHeight - 6), 13, Error, TextAnchor.MiddleRight);
+            else if (!SameName(entry.Name, entry.Blueprint))
                 _paint.Text(entry.Name, new Rect(x + w * 0.6f, y, w * 0.4f - 14, RowHeight - 6), 14, Faint, TextAnchor.MiddleRight);
             y += RowHeight;
         }
@@ -171,17 +183,28 @@ public sealed class HostPanelView : IFrameHook
 
     private static string Seconds(float ms) => (ms / 1000f).ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The file in use; when the last one chosen failed, the row is edged in the error colour and
+    /// the failed file and its reason follow under it, so nothing that failed looks loaded.
+    /// </summary>
     private float FileRow(string label, string? path, FileKind kind, float x, float y, float w)
     {
         var chooser = Panel.Chooser.IsAvailable;
         var textWidth = w - (chooser ? 112 : 0);
-        _paint.RoundedRect(new Rect(x, y, textWidth, RowHeight - 6), 10, Surface);
+        var problem = Panel.Problems.Of(kind);
+        var row = new Rect(x, y, textWidth, RowHeight - 6);
+        if (problem != null)
+            _paint.RoundedRect(new Rect(row.X - 2, row.Y - 2, row.Width + 4, row.Height + 4), 12, Error);
+        _paint.RoundedRect(row, 10, Surface);
         _paint.Text(label, new Rect(x + 14, y, 64, RowHeight - 6), 15, Muted);
         _paint.Text(path == null ? "not chosen" : Path.GetFileName(path), new Rect(x + 78, y, textWidth - 90, RowHeight - 6), 16,
             path == null ? Faint : Ink);
         if (chooser && Button("choose:" + kind, new Rect(x + w - 104, y, 104, RowHeight - 6), "Choose…", !Panel.Chooser.IsOpen))
             Panel.Chooser.Choose(kind);
-        return y + RowHeight;
+        if (problem == null)
+            return y + RowHeight;
+        _paint.Text($"✕ {problem.File}: {problem.Gist}", new Rect(x + 4, y + RowHeight - 4, w - 4, 20), 13, Error);
+        return y + RowHeight + 20;
     }
 
     private float DrawOpenPath(float x, float y, float w)
@@ -219,6 +242,64 @@ public sealed class HostPanelView : IFrameHook
         if (Button("video", new Rect(x + 2 * (third + 10), y, third, ButtonHeight), Panel.VideoSettingsOpen ? "Close video" : "Video", Panel.Video.Shown))
             Panel.ToggleVideoSettings();
         return y + ButtonHeight;
+    }
+
+    /// <summary>
+    /// The settings a desktop user looks for, in place of the gallery when asked: where videos go (the path
+    /// typed above, else the desktop's folder dialog), the width `versefold export` uses, and the
+    /// sound output (from the next start; the sound library picks its device when it opens).
+    /// </summary>
+    private float DrawSettings(float x, float y, float w)
+    {
+        y = Heading("Settings", x, y, w);
+        var settings = _host.Settings;
+        const float label = 70;
+        var row = new Rect(x, y, w, RowHeight - 6);
+        _paint.Text("Videos", row with { Width = label }, 14, Muted);
+        _paint.Text(_host.GalleryPath, new Rect(x + label, y, w - label - 100, RowHeight - 6), 14, Ink);
+        if (Button("settings:folder", new Rect(x + w - 92, y, 92, RowHeight - 6), "Change…", !Panel.Chooser.IsOpen))
+            ChangeOutputFolder();
+        y += RowHeight;
+
+        _paint.Text("Export", new Rect(x, y, label, RowHeight - 6), 14, Muted);
+        var widths = DesktopSettings.ExportWidths;
+        var each = (w - label - 6 * (widths.Length - 1)) / widths.Length;
+        for (var i = 0; i < widths.Length; i++)
+            if (Button("settings:width" + widths[i], new Rect(x + label + i * (each + 6), y, each, RowHeight - 6), widths[i].ToString(),
+                    primary: widths[i] == settings.ExportWidth))
+                settings.ExportWidth = widths[i];
+        y += RowHeight;
+
+        _paint.Text("Sound", new Rect(x, y, label, RowHeight - 6), 14, Muted);
+        var outputs = _outputs is { IsCompletedSuccessfully: true } listed ? listed.Result : [];
+        _paint.Text(settings.AudioDevice ?? "System default", new Rect(x + label, y, w - label - 100, RowHeight - 6), 14, Ink);
+        if (Button("settings:sound", new Rect(x + w - 92, y, 92, RowHeight - 6), "Next", outputs.Count > 0))
+        {
+            var choices = outputs.Prepend(null).ToList();
+            settings.AudioDevice = choices[(choices.IndexOf(settings.AudioDevice) + 1) % choices.Count];
+            _outputChanged = true;
+        }
+        y += RowHeight;
+        var note = _outputChanged ? "the sound output changes from the next start"
+            : outputs.Count == 0 ? "no sound server to choose an output from" : "";
+        if (note.Length > 0)
+        {
+            _paint.Text(note, new Rect(x, y - 8, w, 20), 13, Faint);
+            y += 16;
+        }
+        return y;
+    }
+
+    private void ChangeOutputFolder()
+    {
+        var typed = _typed.Trim();
+        if (typed.Length > 0 && TypedPaths.Split(typed, Directory.Exists) is [var folder] && Directory.Exists(folder))
+        {
+            _host.ChangeOutputFolder(folder);
+            _typed = "";
+        }
+        else if (!Panel.Chooser.Choose(FileKind.Folder))
+            Panel.ShowStatus("type a folder in the field above, then press Change…");
     }
 
     /// <summary>The newest exports, once the preview has asked for them after an export.</summary>
@@ -307,9 +388,12 @@ public sealed class HostPanelView : IFrameHook
         var toasts = _host.Toasts.Shown;
         if (toasts.Count == 0 || _host.Toasts.SecondsSinceLast > Toasts.ShortSeconds)
             return;
-        var r = new Rect(x, Screen.Height - 96, w, 44);
+        // A long notice (a file and why it failed) takes two lines.
+        var lines = _paint.Lines(Shell.LoadNotice.Short(toasts[^1]), w - 36, 16, 2);
+        var r = new Rect(x, Screen.Height - 52 - 44 * lines.Count, w, 22 + 22 * lines.Count);
         _paint.RoundedRect(r, 22, Raised);
-        _paint.Text(toasts[^1], new Rect(r.X + 18, r.Y, r.Width - 36, r.Height), 16, Ink, TextAnchor.MiddleCenter);
+        for (var i = 0; i < lines.Count; i++)
+            _paint.Text(lines[i], new Rect(r.X + 18, r.Y + 11 + 22 * i, r.Width - 36, 22), 16, Ink, TextAnchor.MiddleCenter);
     }
 
     private float Heading(string title, float x, float y, float w, string? action = null, Action? onAction = null)
@@ -372,7 +456,7 @@ public sealed class HostPanelView : IFrameHook
             _typed = "";
         }
         else
-            Panel.ShowStatus($"No file at {missing[0]}" + (missing.Count > 1 ? $" (and {missing.Count - 1} more)" : ""));
+            Panel.ReportMissing(missing);
     }
 
     private void ReadPointer()

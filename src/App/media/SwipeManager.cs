@@ -39,13 +39,17 @@ public sealed class SwipeManager : Component
 
     /// <summary>
     /// Swipes act on the preview's views, so they are read while the preview is shown, from
-    /// presses on the app's screen (not on a desktop host's panel beside it).
+    /// presses on the app's screen (not on a desktop host's panel beside it) that do not drag a
+    /// control: a long slider drag drifting downwards is still the slider's.
     /// </summary>
     public override void Update()
     {
         if (PointerInput.PointerPressed)
+        {
             _pressOffPreview = !OnScreen(PointerInput.PointerPosition);
-        var offPreview = _pressOffPreview && (PointerInput.PointerHeld || PointerInput.PointerReleased);
+            fingerStart = fingerEnd = PointerInput.PointerPosition;
+        }
+        var offPreview = (_pressOffPreview || Platform.UI.PointerPress.OnDragControl) && (PointerInput.PointerHeld || PointerInput.PointerReleased);
         if (SettingController.instance is { IsActiveAndEnabled: true } && !offPreview)
             SwipeDetection();
     }

@@ -1,3 +1,4 @@
+using AudioSynchronizer;
 using Versefold.Lyrics;
 using Versefold.Platform.Core;
 using Versefold.Platform.Renderers;

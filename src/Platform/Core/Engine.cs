@@ -49,6 +49,16 @@ public sealed class Engine : IDisposable
     /// <summary>Set by the window runner; false headless, where nothing draws.</summary>
     public bool HasGraphics { get; set; }
 
+    /// <summary>
+    /// Frames that run without drawing anything: cameras still count their renders and run their
+    /// post-render hooks, so everything but the pixels goes on as if drawn. For frames nobody
+    /// sees, such as an export's lead-in or a recorder's frames before its own part.
+    /// </summary>
+    public bool SkipDrawing { get; set; }
+
+    /// <summary>Set by the runner for a frame that will not be presented: nothing is drawn on the screen.</summary>
+    public bool ScreenSkipped { get; set; }
+
     public void AddHook(IFrameHook hook)
     {
         if (!_hooks.Contains(hook))

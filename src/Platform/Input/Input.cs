@@ -18,6 +18,7 @@ public static class Input
     private static bool _queuedUp;
     private static bool? _queuedHeld;
     private static bool _queuedClose;
+    private static readonly List<(Vector2 At, bool Held)> LaterPointer = new();
 
     private static readonly HashSet<string> Keys = new(StringComparer.OrdinalIgnoreCase);
     private static readonly List<string> Drops = new();
@@ -42,18 +43,30 @@ public static class Input
             _queuedClose = true;
     }
 
+    /// <summary>
+    /// The pointer at a position, held or not. A frame shows a press and then a release (a quick
+    /// click); a new press after a release waits for the next frame, so the two presses stay apart.
+    /// </summary>
     public static void QueuePointer(Vector2 position, bool held)
     {
         lock (Gate)
+            QueuePointerLocked(position, held);
+    }
+
+    private static void QueuePointerLocked(Vector2 position, bool held)
+    {
+        var wasHeld = _queuedHeld ?? PointerHeld;
+        if (LaterPointer.Count > 0 || (held && !wasHeld && _queuedUp))
         {
-            _queuedPosition = position;
-            var wasHeld = _queuedHeld ?? PointerHeld;
-            if (held && !wasHeld)
-                _queuedDown = true;
-            if (!held && wasHeld)
-                _queuedUp = true;
-            _queuedHeld = held;
+            LaterPointer.Add((position, held));
+            return;
         }
+        _queuedPosition = position;
+        if (held && !wasHeld)
+            _queuedDown = true;
+        if (!held && wasHeld)
+            _queuedUp = true;
+        _queuedHeld = held;
     }
 
     public static void QueueKey(string name)
@@ -98,6 +111,10 @@ public static class Input
             _queuedDown = _queuedUp = false;
             _queuedHeld = null;
             _queuedPosition = null;
+            var later = LaterPointer.ToList();
+            LaterPointer.Clear();
+            foreach (var (at, held) in later)
+                QueuePointerLocked(at, held);
         }
     }
 
@@ -114,6 +131,7 @@ public static class Input
             _queuedPosition = null;
             _queuedHeld = null;
             _queuedDown = _queuedUp = _queuedClose = false;
+            LaterPointer.Clear();
             CloseRequested = false;
             PointerPosition = default;
             PointerPressed = PointerHeld = PointerReleased = false;

@@ -85,7 +85,7 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     {
         var scan = FrameScan.Of(_engine);
         var rendered = RenderedSinceLastFrame();
-        var own = Draw2D.CanDraw && rendered ? FinishedPicture(scan) : null;
+        var own = Draw2D.CanDraw && rendered && !_engine.SkipDrawing ? FinishedPicture(scan) : null;
         if (own == null && (!Draw2D.CanDraw || !_target.Create()))
         {
             Array.Clear(frame);

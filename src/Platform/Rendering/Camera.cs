@@ -53,11 +53,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>Renders now into the target texture, or into the screen's viewport.</summary>
-    public void Render() => Render(FrameScan.Of(SceneObject.Engine));
+    public void Render() => Render(FrameScan.Of(SceneObject.Engine), !SceneObject.Engine.SkipDrawing);
 
-    internal void Render(FrameScan scan)
+    internal void Render(FrameScan scan, bool draw = true)
     {
-        if (Draw2D.CanDraw)
+        if (draw && Draw2D.CanDraw)
             DrawInto(TargetTexture is { } rt ? Surface.Of(rt) : ScreenSurface(), scan);
         RenderCount++;
         foreach (var c in SceneObject.Components.ToArray())

@@ -8,8 +8,9 @@ namespace Versefold.Platform.Rendering;
 /// The frame's drawing, as a frame hook: in the render phase every enabled camera renders into
 /// its target or onto the screen, in depth order, then the screen-space canvases are drawn over
 /// the screen in sorting order. The screen is the letterboxed 720 × 1280 viewport of the window
-/// (<see cref="Display"/>). Headless, cameras still count their renders and call their
-/// post-render hooks, but nothing is drawn.
+/// (<see cref="Display"/>). Headless, and in frames that skip drawing, cameras still count their
+/// renders and call their post-render hooks, but nothing is drawn; a frame that will not be
+/// presented draws nothing on the screen.
 /// </summary>
 public sealed class Compositor : IFrameHook
 {
@@ -22,11 +23,13 @@ public sealed class Compositor : IFrameHook
     {
         GpuReleaseQueue.Drain();
         var scan = FrameScan.Of(engine);
-        if (Draw2D.CanDraw)
+        var drawing = Draw2D.CanDraw && !engine.SkipDrawing;
+        var screen = drawing && !engine.ScreenSkipped;
+        if (screen)
             SurfaceStack.Clear(LetterboxColor);
         foreach (var camera in scan.Cameras)
-            camera.Render(scan);
-        if (Draw2D.CanDraw)
+            camera.Render(scan, camera.TargetTexture != null ? drawing : screen);
+        if (screen)
             DrawScreen(scan, Camera.ScreenSurface(), redrawCameras: false);
         ScreenCapture.TakePending(shot => Capture(scan, shot.Path, shot.SuperSize));
     }

@@ -13,6 +13,14 @@ public static class Display
     public static int DesignWidth { get; set; } = 720;
     public static int DesignHeight { get; set; } = 1280;
 
+    /// <summary>
+    /// Real seconds between presented frames on a fixed step; 0 presents every frame. Between
+    /// them the window is not drawn at all (its last picture stays up), so a long fixed-step run
+    /// such as an export spends its frames on what it records, and its window still shows its
+    /// progress a few times a second.
+    /// </summary>
+    public static float PresentInterval { get; set; }
+
     /// <summary>Window pixels kept free at the right edge (a desktop host's panel); the viewport fits beside them.</summary>
     public static int ReservedRight { get; set; }
 

@@ -53,6 +53,7 @@ public sealed class WindowRunner
             Raylib.SetTargetFPS(_options.TargetFps);
         Screen.ResolutionRequested += OnResolution;
         var window = new WindowState();
+        var presenting = new Presenting(_options.FixedStep.HasValue);
         using var buttons = _options.Hidden ? null : X11ButtonWatch.TryOpen();
         try
         {
@@ -70,11 +71,21 @@ public sealed class WindowRunner
                     break;
                 WindowInput.Apply(input);
                 var dt = _options.FixedStep ?? Math.Min(Raylib.GetFrameTime(), 0.1f);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                var present = presenting.Due();
+                engine.ScreenSkipped = !present;
+                if (present)
+                {
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                }
                 engine.Step(engine.FrameCount == 0 && !_options.FixedStep.HasValue ? 1f / _options.TargetFps : dt);
-                driver.BeforePresent(engine);
-                Raylib.EndDrawing();
+                if (present)
+                {
+                    driver.BeforePresent(engine);
+                    Raylib.EndDrawing();
+                }
+                else
+                    Raylib.PollInputEvents();
             }
         }
         finally
@@ -103,6 +114,23 @@ public sealed class WindowRunner
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Whether a frame is presented: every frame, but on a fixed step once a <see cref="Rendering.Display.PresentInterval"/>.</summary>
+    private sealed class Presenting(bool fixedStep)
+    {
+        private readonly System.Diagnostics.Stopwatch _since = new();
+
+        public bool Due()
+        {
+            var interval = Rendering.Display.PresentInterval;
+            if (!fixedStep || interval <= 0 || !_since.IsRunning || _since.Elapsed.TotalSeconds >= interval)
+            {
+                _since.Restart();
+                return true;
+            }
+            return false;
         }
     }
 

@@ -6,7 +6,8 @@ using Versefold.Platform.Core;
 namespace Versefold.Platform.Storage;
 
 /// <summary>
-/// Persistent ints and floats in one JSON file. A key never written reads 0. Every write saves
+/// Persistent ints and floats (and the desktop's few texts, such as folders) in one JSON file.
+/// A number never written reads 0, a text null. Every write saves
 /// the whole file atomically (temp file, then rename), so a crash never leaves half a file.
 /// A corrupt file is logged and read as empty.
 /// </summary>
@@ -14,6 +15,7 @@ public sealed class KeyValueStore
 {
     private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _isInt = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
 
     public KeyValueStore(string filePath)
     {
@@ -45,9 +47,23 @@ public sealed class KeyValueStore
     public int GetInt(string key) => _values.TryGetValue(key, out var v) ? (int)v : 0;
     public float GetFloat(string key) => _values.TryGetValue(key, out var v) ? (float)v : 0f;
     public bool HasKey(string key) => _values.ContainsKey(key);
+    public string? GetString(string key) => _texts.GetValueOrDefault(key);
+
+    /// <summary>Stores a text; null removes it.</summary>
+    public void SetString(string key, string? value)
+    {
+        _values.Remove(key);
+        _isInt.Remove(key);
+        if (value == null)
+            _texts.Remove(key);
+        else
+            _texts[key] = value;
+        Save();
+    }
 
     public void SetInt(string key, int value)
     {
+        _texts.Remove(key);
         _values[key] = value;
         _isInt[key] = true;
         Save();
@@ -55,6 +71,7 @@ public sealed class KeyValueStore
 
     public void SetFloat(string key, float value)
     {
+        _texts.Remove(key);
         _values[key] = value;
         _isInt[key] = false;
         Save();
@@ -73,6 +90,11 @@ public sealed class KeyValueStore
                 ?? throw new JsonException("not a JSON object");
             foreach (var (key, value) in node)
             {
+                if (value is JsonValue text && text.TryGetValue<string>(out var t))
+                {
+                    _texts[key] = t;
+                    continue;
+                }
                 if (value is not JsonValue v || !v.TryGetValue<double>(out var d))
                     continue;
                 _values[key] = d;
@@ -84,6 +106,7 @@ public sealed class KeyValueStore
             Log.Info($"settings file {FilePath} is unreadable, starting empty: {e.Message}");
             _values.Clear();
             _isInt.Clear();
+            _texts.Clear();
         }
     }
 
@@ -95,6 +118,8 @@ public sealed class KeyValueStore
             var obj = new JsonObject();
             foreach (var (key, value) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 obj[key] = _isInt[key] ? JsonValue.Create((int)value) : JsonValue.Create(ToFloatText((float)value));
+            foreach (var (key, text) in _texts.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+                obj[key] = text;
             var temp = FilePath + ".tmp";
             File.WriteAllText(temp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             File.Move(temp, FilePath, overwrite: true);

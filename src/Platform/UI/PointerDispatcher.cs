@@ -7,7 +7,8 @@ namespace Versefold.Platform.UI;
 /// <summary>
 /// Sends the frame's pointer input to UI handlers, once per frame, from the first canvas to step.
 /// Only canvases shown on the screen take the pointer: overlay canvases and those of cameras that
-/// draw to the screen. Hits go to the topmost raycast target, in drawing order.
+/// draw to the screen. Hits go to the topmost raycast target, in drawing order. A press that
+/// moves past <see cref="PointerPress.TapSlop"/> is a drag: its release is no click.
 /// </summary>
 internal static class PointerDispatcher
 {
@@ -20,7 +21,10 @@ internal static class PointerDispatcher
     public static void Process(Engine engine)
     {
         if (_engine != engine)
+        {
             (_engine, _pressed, _frame, _last) = (engine, null, -1, default);
+            PointerPress.OnDragControl = PointerPress.MovedPastTap = false;
+        }
         if (_frame == engine.FrameCount)
             return;
         _frame = engine.FrameCount;
@@ -28,6 +32,8 @@ internal static class PointerDispatcher
         if (!Input.Input.PointerPressed && !Input.Input.PointerReleased && (_pressed == null || position == _last))
             return;
         var hit = HitTest(engine, position);
+        if (Vector2.Distance(position, _pressPosition) > PointerPress.TapSlop && !Input.Input.PointerPressed)
+            PointerPress.MovedPastTap = true;
         if (Input.Input.PointerPressed)
             Press(hit, position);
         else if (Input.Input.PointerHeld && _pressed != null && position != _last && hit.Canvas != null)
@@ -42,6 +48,8 @@ internal static class PointerDispatcher
         _pressed = hit.Handler;
         _pressPosition = position;
         _last = position;
+        PointerPress.OnDragControl = _pressed?.TakesDrags == true;
+        PointerPress.MovedPastTap = false;
         if (_pressed != null)
             Guard(() => _pressed.OnPointerDown(Data(hit, position)));
     }
@@ -54,7 +62,7 @@ internal static class PointerDispatcher
             return;
         var data = Data(hit, position);
         Guard(() => pressed.OnPointerUp(data));
-        if (hit.Handler == pressed)
+        if (hit.Handler == pressed && !PointerPress.MovedPastTap)
             Guard(() => pressed.OnPointerClick(data));
     }
 

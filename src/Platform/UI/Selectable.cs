@@ -27,6 +27,8 @@ public abstract class Selectable : Component, IPointerHandler
 
     public override void OnDisable() => IsPressed = false;
 
+    public virtual bool TakesDrags => false;
+
     public virtual void OnPointerDown(PointerEventData e) => IsPressed = Interactable;
     public virtual void OnDrag(PointerEventData e) { }
     public virtual void OnPointerUp(PointerEventData e) => IsPressed = false;

@@ -77,6 +77,8 @@ public sealed class Slider : Selectable
         UpdateVisuals();
     }
 
+    public override bool TakesDrags => true;
+
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);

@@ -51,4 +51,31 @@ public class KeyValueStoreTests
         Assert.Equal(-7, again.GetInt("i"));
         Directory.Delete(Path.GetDirectoryName(dir)!, true);
     }
+
+    [Fact]
+    public void Texts_are_kept_beside_the_numbers_and_a_key_holds_one_kind_of_value()
+    {
+        var dir = Directory.CreateTempSubdirectory("vf-kv-").FullName;
+        var path = Path.Combine(dir, "settings.json");
+        try
+        {
+            var store = new KeyValueStore(path);
+            store.SetInt("Width", 720);
+            store.SetString("desktop.outputFolder", "/home/ana/Vídeos");
+            store.SetFloat("desktop.audioDevice", 1.5f);
+            store.SetString("desktop.audioDevice", "alsa_output.usb");
+
+            var again = new KeyValueStore(path);
+            Assert.Equal(720, again.GetInt("Width"));
+            Assert.Equal("/home/ana/Vídeos", again.GetString("desktop.outputFolder"));
+            Assert.Equal(("alsa_output.usb", false), (again.GetString("desktop.audioDevice"), again.HasKey("desktop.audioDevice")));
+            again.SetString("desktop.outputFolder", null);
+            Assert.Null(new KeyValueStore(path).GetString("desktop.outputFolder"));
+            Assert.Equal(720, new KeyValueStore(path).GetInt("Width"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -1,6 +1,5 @@
 using Versefold.Platform.Renderers;
 using Versefold.Platform.UI;
-using Versefold.Templates;
 using Color = Versefold.Platform.Core.Color;
 
 namespace AudioSynchronizer.AddIns;

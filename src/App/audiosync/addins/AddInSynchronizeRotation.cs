@@ -1,4 +1,3 @@
-using Versefold.Templates;
 
 namespace AudioSynchronizer.AddIns;
 

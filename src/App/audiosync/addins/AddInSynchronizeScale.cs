@@ -1,5 +1,4 @@
 using System.Numerics;
-using Versefold.Templates;
 
 namespace AudioSynchronizer.AddIns;
 

@@ -1,36 +1,39 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
+using HarfBuzzSharp;
+using SkiaSharp;
 
 namespace Versefold.Platform.Graphics.Fonts;
 
 /// <summary>
-/// One TrueType or OpenType face: the tables needed to lay text out (character map, horizontal
-/// metrics, line metrics, names) read from its bytes. Glyph pictures are rasterised by
-/// <see cref="GlyphCache"/> from the same bytes.
+/// One TrueType or OpenType face (a member of a collection is picked by index or family). Text
+/// is shaped with it through HarfBuzz, and its glyphs are rasterised by glyph index with Skia,
+/// both reading the same font bytes.
 /// </summary>
 public sealed class FontFace
 {
-    private readonly int _cmap;
-    private readonly int _cmapFormat;
-    private readonly int _hmtx;
-    private readonly int _metricCount;
+    private readonly Lazy<SKTypeface?> _typeface;
 
-    private FontFace(byte[] data, string fallbackName)
+    private FontFace(Blob blob, int index, string fallbackName, Func<SKTypeface?> typeface, string? path)
     {
-        Data = data;
-        var tables = SfntTables.Read(data);
-        var head = tables.Require("head");
-        var hhea = tables.Require("hhea");
-        UnitsPerEm = U16(head + 18);
-        Ascender = S16(hhea + 4);
-        Descender = S16(hhea + 6);
-        LineGap = S16(hhea + 8);
-        _metricCount = U16(hhea + 34);
-        _hmtx = tables.Require("hmtx");
-        (_cmap, _cmapFormat) = FindCharacterMap(tables.Require("cmap"));
-        Family = tables.Find("name") is { } name ? ReadFamily(name) ?? fallbackName : fallbackName;
-        if (UnitsPerEm <= 0 || Ascender - Descender <= 0)
-            throw new InvalidDataException($"font {Family}: unusable metrics");
+        Face = new Face(blob, index);
+        if (Face.UnitsPerEm <= 0 || Face.GlyphCount <= 0)
+            throw new InvalidDataException($"font {fallbackName}: not a font this reader understands");
+        Shaper = new HarfBuzzSharp.Font(Face);
+        Shaper.SetScale(Face.UnitsPerEm, Face.UnitsPerEm);
+        Shaper.SetFunctionsOpenType();
+        if (!Shaper.TryGetHorizontalFontExtents(out var extents) || extents.Ascender - extents.Descender <= 0)
+            throw new InvalidDataException($"font {fallbackName}: unusable metrics");
+        UnitsPerEm = Face.UnitsPerEm;
+        Ascender = extents.Ascender;
+        Descender = extents.Descender;
+        LineGap = extents.LineGap;
+        IsColor = Face.HasColorPng || Face.HasColorLayers || Face.HasColorSvg;
+        Family = ReadFamily(Face) ?? fallbackName;
+        Index = index;
+        Path = path;
+        _typeface = new Lazy<SKTypeface?>(typeface);
     }
 
     public string Family { get; }
@@ -39,144 +42,100 @@ public sealed class FontFace
     public int Descender { get; }
     public int LineGap { get; }
 
-    /// <summary>The face's bytes as a single font file (a collection member is extracted).</summary>
-    internal byte[] Data { get; }
+    /// <summary>Whether the glyphs are colour pictures (emoji) rather than shapes drawn in the text's colour.</summary>
+    public bool IsColor { get; }
 
-    /// <summary>Reads a font file; from a collection (.ttc) the member whose family name contains
+    /// <summary>The file it came from (system fonts), and its index in a collection.</summary>
+    public string? Path { get; }
+    public int Index { get; }
+
+    internal Face Face { get; }
+
+    /// <summary>HarfBuzz's font, scaled so positions come out in font units.</summary>
+    internal HarfBuzzSharp.Font Shaper { get; }
+
+    /// <summary>Skia's view of the same face, for rasterising; null when Skia cannot read it.</summary>
+    internal SKTypeface? Typeface => _typeface.Value;
+
+    /// <summary>Reads a font file's bytes; from a collection (.ttc) the member whose family name contains
     /// <paramref name="preferFamily"/> is taken, else the first.</summary>
     /// <exception cref="InvalidDataException">not a font this reader understands</exception>
     public static FontFace Load(byte[] bytes, string fallbackName, string? preferFamily = null)
     {
-        try
-        {
-            if (!SfntTables.IsCollection(bytes))
-                return new FontFace(bytes, fallbackName);
-            FontFace? first = null;
-            for (var i = 0; i < SfntTables.CollectionCount(bytes); i++)
-            {
-                var face = new FontFace(SfntTables.ExtractMember(bytes, i), fallbackName);
-                if (preferFamily == null || face.Family.Contains(preferFamily, StringComparison.Ordinal))
-                    return face;
-                first ??= face;
-            }
-            return first ?? throw new InvalidDataException("empty font collection");
-        }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
-        {
-            throw new InvalidDataException($"font {fallbackName}: damaged tables", e);
-        }
+        if (bytes.Length < 12)
+            throw new InvalidDataException($"font {fallbackName}: too short");
+        var blob = PinnedBlob(bytes);
+        return Pick(blob, preferFamily, index => new FontFace(blob, index, fallbackName,
+            () => SKTypeface.FromData(SKData.CreateCopy(bytes), index), null));
+    }
+
+    /// <summary>Opens member <paramref name="index"/> of a font file without reading it all into managed memory.</summary>
+    /// <exception cref="InvalidDataException">not a font this reader understands</exception>
+    public static FontFace Open(string path, int index = 0)
+    {
+        if (!File.Exists(path))
+            throw new InvalidDataException($"font {path}: no such file");
+        var blob = Blob.FromFile(path);
+        if (blob.Length < 12)
+            throw new InvalidDataException($"font {path}: not a font this reader understands");
+        return new FontFace(blob, Math.Clamp(index, 0, Math.Max(0, blob.FaceCount - 1)), System.IO.Path.GetFileNameWithoutExtension(path),
+            () => SKTypeface.FromFile(path, index), path);
     }
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
 
-    public int GlyphIndex(int codepoint)
-    {
-        if (codepoint < 0)
-            return 0;
-        return _cmapFormat == 12 ? LookupSegmentedCoverage(codepoint) : codepoint > 0xFFFF ? 0 : LookupSegmentMapping(codepoint);
-    }
-
-    /// <summary>Horizontal advance in font units.</summary>
-    public int Advance(int codepoint)
-    {
-        var glyph = GlyphIndex(codepoint);
-        var index = Math.Min(glyph, _metricCount - 1);
-        return U16(_hmtx + index * 4);
-    }
+    /// <summary>The glyph the character map gives the codepoint; 0 (the missing-glyph box) when it has none.</summary>
+    public uint GlyphIndex(int codepoint) => codepoint >= 0 && Shaper.TryGetNominalGlyph((uint)codepoint, out var glyph) ? glyph : 0;
 
     public override string ToString() => Family;
 
-    private (int Offset, int Format) FindCharacterMap(int cmap)
+    private static FontFace Pick(Blob blob, string? preferFamily, Func<int, FontFace> open)
     {
-        int? best12 = null, best4 = null;
-        var count = U16(cmap + 2);
+        var count = Math.Clamp(blob.FaceCount, 1, 64);
+        if (preferFamily == null || count == 1)
+            return open(0);
+        FontFace? first = null;
         for (var i = 0; i < count; i++)
         {
-            var record = cmap + 4 + i * 8;
-            var (platform, encoding) = (U16(record), U16(record + 2));
-            var sub = cmap + (int)U32(record + 4);
-            var format = U16(sub);
-            var unicode = platform == 0 || (platform == 3 && encoding is 1 or 10);
-            if (!unicode)
-                continue;
-            if (format == 12)
-                best12 ??= sub;
-            else if (format == 4)
-                best4 ??= sub;
+            var face = open(i);
+            if (face.Family.Contains(preferFamily, StringComparison.Ordinal))
+                return face;
+            first ??= face;
         }
-        if (best12 is { } f12)
-            return (f12, 12);
-        if (best4 is { } f4)
-            return (f4, 4);
-        throw new InvalidDataException("the font has no Unicode character map");
+        return first!;
     }
 
-    private int LookupSegmentMapping(int cp)
+    private static Blob PinnedBlob(byte[] bytes)
     {
-        var segments = U16(_cmap + 6) / 2;
-        var ends = _cmap + 14;
-        var starts = ends + segments * 2 + 2;
-        var deltas = starts + segments * 2;
-        var ranges = deltas + segments * 2;
-        int lo = 0, hi = segments - 1;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) / 2;
-            if (U16(ends + mid * 2) < cp)
-                lo = mid + 1;
-            else
-                hi = mid;
-        }
-        var start = U16(starts + lo * 2);
-        if (start > cp || U16(ends + lo * 2) < cp)
-            return 0;
-        var delta = S16(deltas + lo * 2);
-        var rangeOffset = U16(ranges + lo * 2);
-        if (rangeOffset == 0)
-            return (cp + delta) & 0xFFFF;
-        var glyph = U16(ranges + lo * 2 + rangeOffset + (cp - start) * 2);
-        return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
+        var memory = Marshal.AllocHGlobal(bytes.Length);
+        Marshal.Copy(bytes, 0, memory, bytes.Length);
+        return new Blob(memory, bytes.Length, MemoryMode.ReadOnly, () => Marshal.FreeHGlobal(memory));
     }
 
-    private int LookupSegmentedCoverage(int cp)
+    /// <summary>The family name from the 'name' table (name id 1), Unicode records first.</summary>
+    private static string? ReadFamily(Face face)
     {
-        var groups = (int)U32(_cmap + 12);
-        int lo = 0, hi = groups - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) / 2;
-            var g = _cmap + 16 + mid * 12;
-            if (cp < U32(g))
-                hi = mid - 1;
-            else if (cp > U32(g + 4))
-                lo = mid + 1;
-            else
-                return (int)(U32(g + 8) + (uint)cp - U32(g));
-        }
-        return 0;
-    }
-
-    private string? ReadFamily(int name)
-    {
-        var count = U16(name + 2);
-        var strings = name + U16(name + 4);
+        using var table = face.ReferenceTable(Tag.Parse("name"));
+        var data = table.AsSpan();
+        if (data.Length < 6)
+            return null;
+        int U16(ReadOnlySpan<byte> d, int at) => at + 2 <= d.Length ? BinaryPrimitives.ReadUInt16BigEndian(d[at..]) : 0;
+        var (count, strings) = (U16(data, 2), U16(data, 4));
         string? mac = null;
         for (var i = 0; i < count; i++)
         {
-            var r = name + 6 + i * 12;
-            if (U16(r + 6) != 1)
+            var r = 6 + i * 12;
+            if (r + 12 > data.Length || U16(data, r + 6) != 1)
                 continue;
-            var (platform, length, offset) = (U16(r), U16(r + 8), U16(r + 10));
-            var bytes = Data.AsSpan(strings + offset, length);
-            if (platform == 3 || platform == 0)
+            var (platform, length, offset) = (U16(data, r), U16(data, r + 8), U16(data, r + 10));
+            if (strings + offset + length > data.Length)
+                continue;
+            var bytes = data.Slice(strings + offset, length);
+            if (platform is 3 or 0)
                 return Encoding.BigEndianUnicode.GetString(bytes);
             if (platform == 1)
                 mac ??= Encoding.Latin1.GetString(bytes);
         }
         return mac;
     }
-
-    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Data.AsSpan(at));
-    private int S16(int at) => BinaryPrimitives.ReadInt16BigEndian(Data.AsSpan(at));
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(Data.AsSpan(at));
 }

@@ -21,19 +21,24 @@ internal sealed class GlyphAtlasPage
 
     public bool TryPlace(int width, int height, out int x, out int y) => _packer.TryPlace(width, height, out x, out y);
 
-    /// <summary>Copies an 8-bit coverage bitmap in as white with that alpha.</summary>
-    public unsafe void Write(int x, int y, int width, int height, byte* coverage)
+    /// <summary>Copies a glyph picture in; outline glyphs become white with their coverage as alpha.</summary>
+    public void Write(int x, int y, GlyphRaster raster)
     {
         var pixels = Texture.Pixels;
-        for (var row = 0; row < height; row++)
+        var src = raster.Rgba;
+        for (var row = 0; row < raster.Height; row++)
         {
             var o = ((y + row) * Size + x) * 4;
-            for (var col = 0; col < width; col++, o += 4)
-            {
-                pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
-                pixels[o + 3] = coverage[row * width + col];
-            }
+            var i = row * raster.Width * 4;
+            if (raster.Colored)
+                Array.Copy(src, i, pixels, o, raster.Width * 4);
+            else
+                for (var col = 0; col < raster.Width; col++, o += 4, i += 4)
+                {
+                    pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+                    pixels[o + 3] = src[i + 3];
+                }
         }
-        Texture.ApplyRows(y, height);
+        Texture.ApplyRows(y, raster.Height);
     }
 }

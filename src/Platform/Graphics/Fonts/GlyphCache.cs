@@ -3,43 +3,28 @@ using Raylib_cs;
 namespace Versefold.Platform.Graphics.Fonts;
 
 /// <summary>
-/// Glyph pictures rasterised on demand, per face and pixel size, into shared atlas pages. Only
-/// the codepoints a text uses are rasterised (Raylib's font loader is given exactly those);
-/// when the pages are full everything is dropped and rasterised again as texts ask.
+/// Glyph pictures rasterised on demand by glyph index, per face and pixel size, into shared atlas
+/// pages. When the pages are full everything is dropped and rasterised again as texts ask.
 /// </summary>
 public static class GlyphCache
 {
     public const int MaxPages = 8;
 
-    private static readonly Dictionary<(FontFace Face, int Size), Dictionary<int, Glyph?>> Sets = new();
+    private static readonly Dictionary<(FontFace Face, int Size), Dictionary<uint, Glyph?>> Sets = new();
     private static readonly List<GlyphAtlasPage> Pages = new();
-    private static readonly List<int> Missing = new();
 
     /// <summary>Number of times the cache was emptied because its pages were full.</summary>
     public static int Evictions { get; private set; }
 
-    /// <summary>Rasterises whichever of the codepoints are not cached yet, in one call.</summary>
-    public static void Prepare(FontFace face, int pixelHeight, ReadOnlySpan<int> codepoints)
+    /// <summary>The glyph at an em of <paramref name="emPixels"/>, rasterised now if needed; null for glyphs with no ink.</summary>
+    public static Glyph? Get(FontFace face, int emPixels, uint glyph)
     {
-        var set = SetFor(face, pixelHeight);
-        Missing.Clear();
-        foreach (var cp in codepoints)
-            if (!set.ContainsKey(cp) && !Missing.Contains(cp))
-                Missing.Add(cp);
-        if (Missing.Count > 0)
-            Rasterise(face, pixelHeight, Missing.ToArray());
-    }
-
-    /// <summary>The glyph, rasterised now if needed; null for blank or missing glyphs.</summary>
-    public static Glyph? Get(FontFace face, int pixelHeight, int codepoint)
-    {
-        var set = SetFor(face, pixelHeight);
-        if (!set.TryGetValue(codepoint, out var glyph))
-        {
-            Rasterise(face, pixelHeight, [codepoint]);
-            glyph = SetFor(face, pixelHeight).GetValueOrDefault(codepoint);
-        }
-        return glyph;
+        if (SetFor(face, emPixels).TryGetValue(glyph, out var known))
+            return known;
+        var stored = GlyphRasterizer.Render(face, glyph, emPixels) is { } raster ? Store(raster) : null;
+        // Looked up again: storing may have emptied the cache, and the set with it.
+        SetFor(face, emPixels)[glyph] = stored;
+        return stored;
     }
 
     public static void Clear()
@@ -53,53 +38,20 @@ public static class GlyphCache
         Pages.Clear();
     }
 
-    private static Dictionary<int, Glyph?> SetFor(FontFace face, int size)
+    private static Dictionary<uint, Glyph?> SetFor(FontFace face, int size)
     {
         if (!Sets.TryGetValue((face, size), out var set))
-            Sets[(face, size)] = set = new Dictionary<int, Glyph?>();
+            Sets[(face, size)] = set = new Dictionary<uint, Glyph?>();
         return set;
     }
 
-    private static unsafe void Rasterise(FontFace face, int pixelHeight, int[] codepoints)
+    private static Glyph? Store(GlyphRaster raster)
     {
-        GlyphInfo* glyphs;
-        fixed (byte* data = face.Data)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, face.Data.Length, pixelHeight, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null)
-        {
-            foreach (var cp in codepoints)
-                SetFor(face, pixelHeight)[cp] = null;
-            return;
-        }
-        try
-        {
-            var ascent = (int)(face.Ascender * (pixelHeight / (float)(face.Ascender - face.Descender)));
-            // Looked up per glyph: storing one may empty the cache, and the set with it.
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                var glyph = Store(glyphs[i], ascent);
-                SetFor(face, pixelHeight)[codepoints[i]] = glyph;
-            }
-        }
-        finally
-        {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-        }
-    }
-
-    private static unsafe Glyph? Store(GlyphInfo info, int ascent)
-    {
-        var image = info.Image;
-        if (image.Data == null || image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayscale ||
-            char.IsWhiteSpace((char)Math.Min(info.Value, 0xFFFF)))
-            return null;
-        var (page, x, y) = Place(image.Width, image.Height);
+        var (page, x, y) = Place(raster.Width, raster.Height);
         if (page == null)
             return null;
-        page.Write(x, y, image.Width, image.Height, (byte*)image.Data);
-        // Raylib measures the picture from the top of the ascent; the layout measures from the baseline.
-        return new Glyph(page.Texture, x, y, image.Width, image.Height, info.OffsetX, info.OffsetY - ascent);
+        page.Write(x, y, raster);
+        return new Glyph(page.Texture, x, y, raster.Width, raster.Height, raster.Left, raster.Top, raster.Colored);
     }
 
     private static (GlyphAtlasPage? Page, int X, int Y) Place(int width, int height)

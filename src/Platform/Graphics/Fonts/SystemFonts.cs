@@ -1,89 +1,117 @@
+using HarfBuzzSharp;
 using Versefold.Platform.Core;
 
 namespace Versefold.Platform.Graphics.Fonts;
 
 /// <summary>
-/// The fonts of the system: the default family and the fallback chain that texts fall back to
-/// for characters their own font lacks, so lyrics in any script draw as letters, never boxes.
-/// DejaVu Sans covers Latin, Greek, Cyrillic and Arabic; Noto Sans CJK covers Chinese, Japanese
-/// and Korean; Droid Sans Fallback fills what is left. Families load on first use.
+/// The fonts of the system, found through fontconfig: the default family (DejaVu Sans), and for
+/// each script a fallback chain that texts fall back to for characters their own font lacks:
+/// the Noto family made for the script, then what fontconfig ranks best for the script's
+/// language, then families that cover symbols, emoji and CJK. Faces load on first use.
 /// </summary>
 public static class SystemFonts
 {
-    private static readonly string[] Folders =
-    [
-        "/usr/share/fonts",
-        "/usr/local/share/fonts",
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/fonts"),
-    ];
+    private static readonly string[] LastResorts = ["Noto Sans", "DejaVu Sans", "Noto Color Emoji", "Noto Sans Symbols", "Noto Sans Symbols2", "Noto Sans Math", "Noto Sans CJK SC"];
 
-    private static readonly Lazy<Dictionary<string, string>> Files = new(IndexFiles);
-    private static readonly Lazy<Font?> DejaVu = new(() => Family("DejaVu Sans", "DejaVuSans.ttf", "DejaVuSans-Bold.ttf", "DejaVuSans-Oblique.ttf", "DejaVuSans-BoldOblique.ttf"));
-    private static readonly Lazy<Font?> NotoCjk = new(() => Family("Noto Sans CJK", "NotoSansCJK-Regular.ttc", "NotoSansCJK-Bold.ttc", null, null, " SC"));
-    private static readonly Lazy<Font?> Droid = new(() => Family("Droid Sans Fallback", "DroidSansFallbackFull.ttf", null, null, null));
-    private static readonly Lazy<Font?>[] Chain = [DejaVu, NotoCjk, Droid];
-    private static readonly Dictionary<int, Font?> ByCodepoint = new();
+    private static readonly object Gate = new();
+    private static readonly Dictionary<(string File, int Index), FontFace?> Faces = new();
+    private static readonly Dictionary<string, Font?> Families = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(Script, string), List<Font>> Chains = new();
+    private static readonly Dictionary<int, Font?> ByCharset = new();
+    private static readonly Lazy<Font?> DefaultFamily = new(() => Family("DejaVu Sans") ?? FirstOf(FontConfig.Sorted("sans-serif", 1)));
 
-    public static Font? Default => DejaVu.Value;
+    public static Font? Default => DefaultFamily.Value;
 
-    /// <summary>The first family of the fallback chain that has the codepoint, or null.</summary>
-    public static Font? Fallback(int codepoint)
+    /// <summary>The language a script is most often written in, as fontconfig names languages.</summary>
+    public static string LanguageOf(Script script) => ScriptFonts.Language(script);
+
+    /// <summary>The fallback families for a script, best first (the text's own font is not among them).</summary>
+    public static IReadOnlyList<Font> Chain(Script script, string? language = null)
     {
-        lock (ByCodepoint)
+        language ??= ScriptFonts.Language(script);
+        lock (Gate)
         {
-            if (ByCodepoint.TryGetValue(codepoint, out var known))
+            if (Chains.TryGetValue((script, language), out var known))
                 return known;
-            Font? found = null;
-            foreach (var family in Chain)
-                if (family.Value is { } f && f.Covers(codepoint))
-                {
-                    found = f;
-                    break;
-                }
-            ByCodepoint[codepoint] = found;
-            return found;
         }
+        var chain = new List<Font>();
+        void Add(Font? f)
+        {
+            if (f != null && !chain.Any(c => c.Name == f.Name))
+                chain.Add(f);
+        }
+        if (ScriptFonts.NotoFamily(script, language) is { } noto)
+            Add(Family(noto));
+        foreach (var entry in FontConfig.Sorted($"sans-serif:lang={language}", 3))
+            Add(Family(entry.Family) ?? FirstOf([entry]));
+        foreach (var name in LastResorts)
+            Add(Family(name));
+        lock (Gate)
+            Chains[(script, language)] = chain;
+        return chain;
     }
 
-    private static Font? Family(string name, string regular, string? bold, string? italic, string? boldItalic, string? member = null)
+    /// <summary>The first family of the script's chain that has the codepoint, else whatever fontconfig
+    /// finds for it; null when no installed font has it.</summary>
+    public static Font? Fallback(int codepoint, Script script, string? language = null)
     {
-        var face = Load(regular, member);
-        if (face == null)
-            return null;
-        return new Font(name, face, bold == null ? null : Load(bold, member), italic == null ? null : Load(italic, member),
-            boldItalic == null ? null : Load(boldItalic, member));
+        foreach (var family in Chain(script, language))
+            if (family.Covers(codepoint))
+                return family;
+        lock (Gate)
+        {
+            if (ByCharset.TryGetValue(codepoint, out var known))
+                return known;
+        }
+        var found = FontConfig.Sorted($":charset={codepoint:x}", 1) is [var e] && Face(e.File, e.Index) is { } face && face.HasGlyph(codepoint)
+            ? Family(e.Family) is { } f && f.Covers(codepoint) ? f : new Font(e.Family, face)
+            : null;
+        lock (Gate)
+            ByCharset[codepoint] = found;
+        return found;
     }
 
-    private static FontFace? Load(string file, string? member)
+    /// <summary>An installed family by name with its bold and italic faces; null when it is not installed.</summary>
+    public static Font? Family(string name)
     {
-        if (!Files.Value.TryGetValue(file, out var path))
-            return null;
+        lock (Gate)
+        {
+            if (Families.TryGetValue(name, out var known))
+                return known;
+        }
+        var entries = FontConfig.Family(name).Where(e => e.Family == name).ToList();
+        FontFace? Pick(bool bold, bool italic) => entries
+            .Where(e => e.Weight >= 180 == bold && e.Slant > 0 == italic)
+            .OrderBy(e => Math.Abs(e.Width - 100)).ThenBy(e => Math.Abs(e.Weight - (bold ? 200 : 80))).ThenBy(e => e.File, StringComparer.Ordinal)
+            .Select(e => Face(e.File, e.Index)).FirstOrDefault(f => f != null);
+        var regular = Pick(false, false);
+        var family = regular == null ? null : new Font(name, regular, Pick(true, false), Pick(false, true), Pick(true, true));
+        lock (Gate)
+            Families[name] = family;
+        return family;
+    }
+
+    private static Font? FirstOf(List<FontConfig.Entry> entries) =>
+        entries.Select(e => Face(e.File, e.Index) is { } f ? new Font(e.Family, f) : null).FirstOrDefault(f => f != null);
+
+    private static FontFace? Face(string file, int index)
+    {
+        lock (Gate)
+        {
+            if (Faces.TryGetValue((file, index), out var known))
+                return known;
+        }
+        FontFace? face = null;
         try
         {
-            return FontFace.Load(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(file), member);
+            face = FontFace.Open(file, index);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Log.Info($"font {path} cannot be used: {e.Message}");
-            return null;
+            Log.Info($"font {file} cannot be used: {e.Message}");
         }
-    }
-
-    private static Dictionary<string, string> IndexFiles()
-    {
-        var files = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var folder in Folders.Where(Directory.Exists))
-        {
-            try
-            {
-                foreach (var path in Directory.EnumerateFiles(folder, "*.tt?", SearchOption.AllDirectories))
-                    files.TryAdd(Path.GetFileName(path), path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Info($"fonts under {folder} cannot be listed: {e.Message}");
-            }
-        }
-        return files;
+        lock (Gate)
+            Faces[(file, index)] = face;
+        return face;
     }
 }

@@ -5,8 +5,9 @@ using Versefold.Platform.Graphics.Fonts;
 namespace Versefold.Platform.UI.Typography;
 
 /// <summary>
-/// Draws a layout's glyphs as quads from the glyph atlas. Glyphs are rasterised at the pixel size
-/// they are drawn at (rounded up to one of a set of sizes, so animated scales reuse pictures), and
+/// Draws a layout's glyphs as quads from the glyph atlas. Glyphs are rasterised by index at the
+/// pixel size they are drawn at (rounded up to one of a set of sizes, so animated scales reuse
+/// pictures); colour glyphs keep their colours and take only the text's alpha; and
 /// on unrotated text the pen is snapped to whole pixels to keep the anti-aliased edges crisp.
 /// </summary>
 public static class GlyphPainter
@@ -15,50 +16,36 @@ public static class GlyphPainter
     public const float FakeItalicSlant = 0.21f;
 
     private const int MaxRasterSize = 256;
-    private static readonly List<int> Pending = new();
 
     public static void Draw(GraphicDraw draw, TextLayout layout, Color color)
     {
         var scale = draw.Scale.Y;
         if (scale <= 0 || layout.Glyphs.Count == 0)
             return;
-        PrepareAtlas(layout, scale);
         var snap = draw.IsAxisAligned;
         foreach (var g in layout.Glyphs)
             DrawGlyph(draw, g, scale, snap, GlyphColor(g.Color, color));
     }
 
-    /// <summary>The stb pixel height (ascent to descent) for a glyph drawn at <paramref name="emPixels"/>.</summary>
-    public static int RasterSize(FontFace face, float emPixels)
+    /// <summary>The em size in pixels a glyph drawn at <paramref name="emPixels"/> is rasterised at.</summary>
+    public static int RasterSize(float emPixels)
     {
-        var px = emPixels * (face.Ascender - face.Descender) / face.UnitsPerEm;
-        var step = px switch { <= 40 => 1, <= 80 => 2, <= 160 => 4, _ => 8 };
-        return Math.Clamp((int)MathF.Ceiling(px / step) * step, 4, MaxRasterSize);
+        var step = emPixels switch { <= 40 => 1, <= 80 => 2, <= 160 => 4, _ => 8 };
+        return Math.Clamp((int)MathF.Ceiling(emPixels / step) * step, 4, MaxRasterSize);
     }
 
     private static Color GlyphColor(Color? run, Color text) =>
         run is { } c ? new Color(c.R, c.G, c.B, c.A * text.A) : text;
 
-    /// <summary>Rasterises the glyphs of each face and size in one call per group.</summary>
-    private static void PrepareAtlas(TextLayout layout, float scale)
-    {
-        foreach (var group in layout.Glyphs.GroupBy(g => (g.Face, Size: RasterSize(g.Face, g.Size * scale))))
-        {
-            Pending.Clear();
-            foreach (var g in group)
-                Pending.Add(g.Codepoint);
-            GlyphCache.Prepare(group.Key.Face, group.Key.Size, Pending.ToArray());
-        }
-    }
-
     private static void DrawGlyph(GraphicDraw draw, LaidGlyph g, float scale, bool snap, Color color)
     {
-        var face = g.Face;
-        var size = RasterSize(face, g.Size * scale);
-        if (GlyphCache.Get(face, size, g.Codepoint) is not { } glyph)
+        var size = RasterSize(g.Size * scale);
+        if (GlyphCache.Get(g.Face, size, g.Glyph) is not { } glyph)
             return;
-        // Canvas units per raster pixel: the raster's em is size × unitsPerEm / (ascent − descent) pixels.
-        var k = g.Size * (face.Ascender - face.Descender) / ((float)face.UnitsPerEm * size);
+        // Canvas units per raster pixel.
+        var k = g.Size / size;
+        if (glyph.Colored)
+            color = new Color(1, 1, 1, color.A);
         var (x, baseline) = (g.X, g.Baseline);
         if (snap)
             (x, baseline) = Snapped(draw, x, baseline);

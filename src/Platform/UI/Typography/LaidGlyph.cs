@@ -4,8 +4,9 @@ using Versefold.Platform.Graphics.Fonts;
 namespace Versefold.Platform.UI.Typography;
 
 /// <summary>
-/// A glyph placed by a layout: its face and codepoint, its pen position on the baseline in the
-/// element's space (y up), its em size in canvas units, its run's colour, and the styles the face
-/// lacks and the drawing must synthesise.
+/// A glyph placed by a layout: its face and glyph index, its origin on the baseline in the
+/// element's space (y up, shaping offsets included), its em size in canvas units, its run's
+/// colour, the styles the face lacks and the drawing must synthesise, and the offset in the
+/// shown text (rich-text tags removed) of the characters it draws.
 /// </summary>
-public readonly record struct LaidGlyph(FontFace Face, int Codepoint, float X, float Baseline, float Size, Color? Color, bool FakeBold, bool FakeItalic);
+public readonly record struct LaidGlyph(FontFace Face, uint Glyph, float X, float Baseline, float Size, Color? Color, bool FakeBold, bool FakeItalic, int Cluster);

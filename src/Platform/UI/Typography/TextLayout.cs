@@ -1,21 +1,24 @@
-using System.Text;
 using Versefold.Platform.Graphics.Fonts;
+using Versefold.Platform.UI.Typography.Unicode;
 
 namespace Versefold.Platform.UI.Typography;
 
 /// <summary>
-/// Text laid out in a rectangle: styled runs, Arabic shaping, a face per character (the text's
-/// font, else the system fallback chain), greedy line breaking at spaces and between CJK
-/// characters, display order for right-to-left runs, alignment, and an optional best fit.
+/// Text laid out in a rectangle: styled runs shaped by HarfBuzz with a face per grapheme
+/// cluster (the text's font, else the script's fallback chain), greedy line breaking at the
+/// places the Unicode rules allow (dictionary breaks for Thai and the like, between CJK
+/// characters, never inside a cluster), bidi display order, alignment, and an optional best fit.
+/// Layouts are kept for reuse: equal settings give the same layout.
 /// </summary>
 public sealed class TextLayout
 {
     /// <summary>Synthesised bold draws the glyph twice this far apart (fraction of the em).</summary>
     public const float FakeBoldOffset = 0.035f;
 
-    private TextLayout(List<LaidGlyph> glyphs, float width, float height, int lines, float size, int forcedBreaks)
+    private TextLayout(List<LaidGlyph> glyphs, List<LaidRun> runs, float width, float height, int lines, float size, int forcedBreaks)
     {
         Glyphs = glyphs;
+        Runs = runs;
         Width = width;
         Height = height;
         LineCount = lines;
@@ -24,6 +27,9 @@ public sealed class TextLayout
     }
 
     public IReadOnlyList<LaidGlyph> Glyphs { get; }
+
+    /// <summary>The shaped runs of every line, in display order.</summary>
+    public IReadOnlyList<LaidRun> Runs { get; }
 
     /// <summary>Width of the widest line, in canvas units.</summary>
     public float Width { get; }
@@ -39,7 +45,27 @@ public sealed class TextLayout
     /// <summary>Lines broken inside a word because the word alone was wider than the rectangle.</summary>
     public int ForcedBreaks { get; }
 
+    private const int CacheSize = 512;
+    private static readonly Dictionary<TextLayoutSettings, TextLayout> Cache = new();
+
     public static TextLayout Build(TextLayoutSettings s)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(s, out var known))
+                return known;
+        }
+        var layout = Fit(s);
+        lock (Cache)
+        {
+            if (Cache.Count >= CacheSize)
+                Cache.Clear();
+            Cache[s] = layout;
+        }
+        return layout;
+    }
+
+    private static TextLayout Fit(TextLayoutSettings s)
     {
         if (!s.BestFit || s.Rect.Width <= 0 || s.Rect.Height <= 0)
             return BuildAt(s, s.Size);
@@ -67,94 +93,91 @@ public sealed class TextLayout
     {
         var font = s.Font ?? Font.Default;
         if (font == null || string.IsNullOrEmpty(s.Text))
-            return new TextLayout([], 0, 0, 0, size, 0);
+            return new TextLayout([], [], 0, 0, 0, size, 0);
         var scale = size / MathF.Max(s.Size, 1e-3f);
         // Runs are styled at the authored size, then scaled with any size tags to the size in use.
         var baseStyle = new TextStyle(s.Bold, s.Italic, s.Size, null);
         var runs = s.Rich ? RichTextParser.Parse(s.Text, baseStyle) : [new TextRun(s.Text, baseStyle)];
         var lines = new List<Line>();
         var forced = 0;
-        foreach (var paragraph in Paragraphs(runs, scale))
-            forced += Break(Shaped(paragraph, font), s, size, lines);
+        foreach (var (text, styles, offset) in Paragraphs(runs, scale))
+            forced += Break(ShapedParagraph.Shape(text, styles, offset, font), s, size, lines);
         return Place(lines, s, font, size, forced);
     }
 
-    /// <summary>Characters with their styles, split into paragraphs at line feeds.</summary>
-    private static IEnumerable<List<(int Cp, TextStyle Style)>> Paragraphs(List<TextRun> runs, float scale)
+    /// <summary>The shown text (tags removed) split into paragraphs at line feeds, each with a style per UTF-16 unit.</summary>
+    private static IEnumerable<(string Text, TextStyle[] Styles, int Offset)> Paragraphs(List<TextRun> runs, float scale)
     {
-        var current = new List<(int, TextStyle)>();
+        var text = new System.Text.StringBuilder();
+        var styles = new List<TextStyle>();
+        var offset = 0;
         foreach (var run in runs)
         {
             var style = run.Style with { Size = run.Style.Size * scale };
-            foreach (var rune in run.Text.EnumerateRunes())
+            foreach (var c in run.Text)
             {
-                if (rune.Value == '\n')
+                if (c == '\n')
                 {
-                    yield return current;
-                    current = new List<(int, TextStyle)>();
+                    yield return (text.ToString(), styles.ToArray(), offset);
+                    offset += text.Length + 1;
+                    text.Clear();
+                    styles.Clear();
                 }
-                else if (rune.Value != '\r')
-                    current.Add((rune.Value == '\t' ? ' ' : rune.Value, style));
+                else if (c == '\r')
+                    offset++;
+                else
+                {
+                    text.Append(c == '\t' ? ' ' : c);
+                    styles.Add(style);
+                }
             }
         }
-        yield return current;
-    }
-
-    private static Paragraph Shaped(List<(int Cp, TextStyle Style)> chars, Font font)
-    {
-        var cps = chars.Select(c => c.Cp).ToList();
-        var rtl = BidiOrder.IsRightToLeftParagraph(cps);
-        var source = new List<int>();
-        var shaped = cps.Any(ArabicShaper.IsArabic) ? ArabicShaper.Shape(cps, source) : cps;
-        var items = new List<Item>(shaped.Count);
-        for (var i = 0; i < shaped.Count; i++)
-            items.Add(Item.For(shaped[i], chars[source.Count > 0 ? source[i] : i].Style, font));
-        return new Paragraph(items, rtl, chars.Count > 0 ? chars[0].Style.Size : 0);
+        yield return (text.ToString(), styles.ToArray(), offset);
     }
 
     /// <summary>Breaks a paragraph into lines; returns how many breaks fell inside a word.</summary>
-    private static int Break(Paragraph p, TextLayoutSettings s, float size, List<Line> lines)
+    private static int Break(ShapedParagraph p, TextLayoutSettings s, float size, List<Line> lines)
     {
-        var items = p.Items;
         var max = s.Wrap && s.Rect.Width > 0 ? s.Rect.Width : float.PositiveInfinity;
-        var (start, width, lastBreak, forced) = (0, 0f, -1, 0);
-        for (var i = 0; i < items.Count; i++)
+        var (start, width, previous, forced) = (0, 0f, 0, 0);
+        foreach (var end in p.Breaks)
         {
-            if (i > start && CanBreakBefore(items, i))
-                lastBreak = i;
-            var advance = items[i].Advance;
-            if (i > start && !items[i].IsSpace && width + advance > max)
+            var segment = p.Width(previous, p.TrimEnd(previous, end));
+            if (previous > start && width + segment > max)
             {
-                var at = lastBreak > start ? lastBreak : i;
-                forced += lastBreak > start ? 0 : 1;
-                lines.Add(new Line(items.GetRange(start, at - start), p.RightToLeft, size));
-                start = at;
-                while (start < items.Count && items[start].IsSpace)
-                    start++;
-                width = 0;
-                for (var k = start; k < i; k++)
-                    width += items[k].Advance;
-                lastBreak = -1;
+                lines.Add(new Line(p, start, previous, size));
+                (start, width) = (previous, 0);
             }
-            width += advance;
+            if (segment > max)
+                forced += BreakInside(p, ref start, p.TrimEnd(previous, end), max, size, lines);
+            width = p.Width(start, end);
+            previous = end;
         }
-        lines.Add(new Line(items.GetRange(Math.Min(start, items.Count), items.Count - Math.Min(start, items.Count)), p.RightToLeft, size));
+        lines.Add(new Line(p, start, p.Text.Length, size));
         return forced;
     }
 
-    private static bool CanBreakBefore(List<Item> items, int i)
+    /// <summary>A word wider than the line is broken between grapheme clusters that shaping kept apart.</summary>
+    private static int BreakInside(ShapedParagraph p, ref int start, int end, float max, float size, List<Line> lines)
     {
-        var (prev, cp) = (items[i - 1].Codepoint, items[i].Codepoint);
-        if (items[i - 1].IsSpace && !items[i].IsSpace)
-            return true;
-        if (NoBreakBefore(cp) || NoBreakAfter(prev))
-            return false;
-        return IsIdeographic(cp) || IsIdeographic(prev);
+        var (width, forced) = (0f, 0);
+        for (var at = start; at < end;)
+        {
+            var next = Math.Min(end, at + Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(p.Text, at)));
+            while (next < end && !p.IsClusterStart(next))
+                next = Math.Min(end, next + Math.Max(1, System.Globalization.StringInfo.GetNextTextElementLength(p.Text, next)));
+            var w = p.Width(at, next);
+            if (at > start && width + w > max)
+            {
+                lines.Add(new Line(p, start, at, size));
+                (start, width) = (at, 0);
+                forced++;
+            }
+            width += w;
+            at = next;
+        }
+        return forced;
     }
-
-    private static bool IsIdeographic(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF;
-    private static bool NoBreakBefore(int cp) => "、。，．！？：；）」』】〉》〕ー々ゝゞ…,.!?:;)".Contains((char)Math.Min(cp, 0xFFFF));
-    private static bool NoBreakAfter(int cp) => "（「『【〈《〔(".Contains((char)Math.Min(cp, 0xFFFF));
 
     private static TextLayout Place(List<Line> lines, TextLayoutSettings s, Font font, float size, int forced)
     {
@@ -173,6 +196,7 @@ public sealed class TextLayout
             _ => r.Y + block,
         };
         var glyphs = new List<LaidGlyph>();
+        var runs = new List<LaidRun>();
         var (baseline, widest, shown) = (top - asc * heights[0], 0f, 0);
         for (var k = 0; k < lines.Count; k++)
         {
@@ -182,9 +206,9 @@ public sealed class TextLayout
                 break;
             shown++;
             widest = MathF.Max(widest, lines[k].Width);
-            lines[k].Emit(glyphs, LineStart(lines[k].Width, s.Alignment, r), baseline);
+            lines[k].Emit(glyphs, runs, LineStart(lines[k].Width, s.Alignment, r), baseline);
         }
-        return new TextLayout(glyphs, widest, block, shown, size, forced);
+        return new TextLayout(glyphs, runs, widest, block, shown, size, forced);
     }
 
     private static float LineStart(float width, TextAnchor alignment, Core.Rect r) => ((int)alignment % 3) switch
@@ -194,70 +218,56 @@ public sealed class TextLayout
         _ => r.XMax - width,
     };
 
-    private sealed record Paragraph(List<Item> Items, bool RightToLeft, float FirstSize);
-
-    private readonly record struct Item(int Codepoint, TextStyle Style, FontFace Face, bool FakeBold, bool FakeItalic, float Advance)
-    {
-        public bool IsSpace => Rune.IsValid(Codepoint) && Rune.IsWhiteSpace(new Rune(Codepoint));
-
-        public static Item For(int cp, TextStyle style, Font font)
-        {
-            var face = font.Face(style.Bold, style.Italic, out var fakeBold, out var fakeItalic);
-            if (!face.HasGlyph(cp) && !IsBlank(cp) && SystemFonts.Fallback(cp) is { } fallback && fallback != font)
-                face = fallback.Face(style.Bold, style.Italic, out fakeBold, out fakeItalic);
-            var advance = IsBlank(cp) && !face.HasGlyph(cp) ? 0f : face.Advance(cp) * style.Size / face.UnitsPerEm;
-            if (fakeBold)
-                advance += style.Size * FakeBoldOffset;
-            return new Item(cp, style, face, fakeBold, fakeItalic, advance);
-        }
-
-        private static bool IsBlank(int cp) => cp < 0x20 || cp is 0x200B or 0x200C or 0x200D or 0xFEFF;
-    }
-
+    /// <summary>One line of a paragraph: [Start, End), drawn without its trailing white space.</summary>
     private sealed class Line
     {
-        private readonly List<Item> _items;
-        private readonly bool _rightToLeft;
+        private readonly ShapedParagraph _p;
+        private readonly int _start;
+        private readonly int _end;
         private readonly float _emptySize;
 
-        public Line(List<Item> items, bool rightToLeft, float emptySize)
+        public Line(ShapedParagraph p, int start, int end, float emptySize)
         {
-            _items = items;
-            _rightToLeft = rightToLeft;
-            _emptySize = emptySize;
-            var end = items.Count;
-            while (end > 0 && items[end - 1].IsSpace)
-                end--;
-            for (var i = 0; i < end; i++)
-                Width += items[i].Advance;
+            _p = p;
+            _start = start;
+            _end = p.TrimEnd(start, end);
+            _emptySize = p.Styles.Length > 0 ? p.Styles[0].Size : emptySize;
+            Width = p.Width(_start, _end);
         }
 
         /// <summary>Width without trailing spaces.</summary>
         public float Width { get; }
 
-        public float MaxSize(float fallback) => _items.Count == 0 ? (_emptySize > 0 ? _emptySize : fallback) : _items.Max(i => i.Style.Size);
-
-        public void Emit(List<LaidGlyph> glyphs, float x, float baseline)
+        public float MaxSize(float fallback)
         {
-            var order = BidiOrder.VisualOrder(_items.Select(i => i.Codepoint).ToList(), _rightToLeft);
-            if (_rightToLeft)
-                x -= TrailingSpaceWidth();
-            foreach (var index in order)
-            {
-                var item = _items[index];
-                if (!item.IsSpace && item.Advance >= 0)
-                    glyphs.Add(new LaidGlyph(item.Face, item.Codepoint, x, baseline, item.Style.Size, item.Style.Color, item.FakeBold, item.FakeItalic));
-                x += item.Advance;
-            }
+            if (_end <= _start)
+                return _emptySize > 0 ? _emptySize : fallback;
+            var max = 0f;
+            for (var i = _start; i < _end; i++)
+                max = MathF.Max(max, _p.Styles[i].Size);
+            return max;
         }
 
-        /// <summary>In a right-to-left line the trailing spaces are drawn first, at the left: skip past them.</summary>
-        private float TrailingSpaceWidth()
+        /// <summary>Places the line's runs in display order, each run's glyphs as shaping ordered them.</summary>
+        public void Emit(List<LaidGlyph> glyphs, List<LaidRun> laid, float x, float baseline)
         {
-            var w = 0f;
-            for (var i = _items.Count - 1; i >= 0 && _items[i].IsSpace; i--)
-                w += _items[i].Advance;
-            return w;
+            var runs = _p.Runs.Where(r => r.End > _start && r.Start < _end).ToList();
+            foreach (var index in BidiLevels.VisualOrder(runs.Select(r => r.Level).ToList()))
+            {
+                var run = runs[index];
+                var (runX, first) = (x, glyphs.Count);
+                foreach (var g in run.Glyphs)
+                {
+                    if (g.Cluster < _start || g.Cluster >= _end)
+                        continue;
+                    if (!char.IsWhiteSpace(_p.Text[g.Cluster]))
+                        glyphs.Add(new LaidGlyph(run.Face, g.Glyph, x + g.OffsetX, baseline + g.OffsetY, run.Size, _p.Styles[g.Cluster].Color,
+                            run.FakeBold, run.FakeItalic, _p.Offset + g.Cluster));
+                    x += g.Advance;
+                }
+                laid.Add(new LaidRun(run.Face, run.Size, run.Script, (run.Level & 1) == 1, _p.Offset + Math.Max(run.Start, _start),
+                    _p.Offset + Math.Min(run.End, _end), runX, baseline, first, glyphs.Count - first));
+            }
         }
     }
 }

@@ -40,22 +40,11 @@ public sealed class ExportedVideoMedia : IDisposable
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
 
-    /// <summary>Each kick's pitch falls from 150 to 45 Hz over a 120 ms decay, with a short click on top.</summary>
     private static float[] KickTrack()
     {
-        var frames = (int)(SongSeconds * Rate);
-        var samples = new float[frames * 2];
+        var samples = new float[(int)(SongSeconds * Rate) * 2];
         foreach (var at in Kicks)
-        {
-            var start = (int)Math.Round(at * Rate);
-            for (var i = 0; i < Rate * 6 / 10 && start + i < frames; i++)
-            {
-                var tau = i / (double)Rate;
-                var v = 0.7 * Math.Sin(2 * Math.PI * (45 * tau + 3.15 * (1 - Math.Exp(-tau / 0.03)))) * Math.Exp(-tau / 0.12)
-                        + 0.15 * Math.Sin(2 * Math.PI * 2500 * tau) * Math.Exp(-tau / 0.003);
-                samples[(start + i) * 2] = samples[(start + i) * 2 + 1] = (float)v;
-            }
-        }
+            KickDrum.Add(samples, Rate, at);
         return samples;
     }
 

@@ -42,6 +42,21 @@ public sealed class RealWindow : IDisposable
     public string Recordings => Path.Combine(Folder, "data", "versefold", "recordings");
     public string Log => File.Exists(_log) ? ReadShared(_log) : "";
 
+    /// <summary>The window's size now (the export screen resizes it).</summary>
+    public (int Width, int Height) Size()
+    {
+        var shell = Xdo("getwindowgeometry", "--shell", Window).Split('\n');
+        int Value(string name) => int.Parse(shell.First(l => l.StartsWith(name + "=")).Split('=')[1]);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>The answers of the host's questions, centred in the window: (no, yes).</summary>
+    public ((int X, int Y) No, (int X, int Y) Yes) QuestionAnswers()
+    {
+        var (w, h) = Size();
+        return ((w / 2 - 86, h / 2 + 48), (w / 2 + 86, h / 2 + 48));
+    }
+
     /// <summary>A quick click at a point of the window, down and up with no pause (xdotool's click).</summary>
     public void Click(int x, int y) => Xdo("mousemove", "--window", Window, x.ToString(), y.ToString(), "click", "1");
 

@@ -1,5 +1,3 @@
-using Versefold.Host;
-
 namespace Versefold.Tests.App.Window;
 
 /// <summary>
@@ -9,11 +7,8 @@ namespace Versefold.Tests.App.Window;
 [Trait("Category", "Window")]
 public class WindowInputTests
 {
-    private const int WindowWidth = 576 + HostPanelView.Width, WindowHeight = 1024;
-
-    /// <summary>The answers of the host's questions, centred in the window.</summary>
-    private static readonly (int X, int Y) Stay = (WindowWidth / 2 - 86, WindowHeight / 2 + 48);
-    private static readonly (int X, int Y) Leave = (WindowWidth / 2 + 86, WindowHeight / 2 + 48);
+    /// <summary>The panel's Export… button, and 360p on the phone's quality panel.</summary>
+    private static readonly (int X, int Y) ExportButton = (853, 770), Quality360 = (288, 623);
 
     internal static List<string> SampleProject()
     {
@@ -34,7 +29,8 @@ public class WindowInputTests
         Assert.True(window.Running, "Escape closed the window\n" + window.Log);
 
         var at = window.Log.Length;
-        window.Click(Stay.X, Stay.Y);
+        var (stay, leave) = window.QuestionAnswers();
+        window.Click(stay.X, stay.Y);
         Assert.True(window.WaitForLog("host: the user stays", at, 10), window.Log);
 
         at = window.Log.Length;
@@ -43,7 +39,69 @@ public class WindowInputTests
         Thread.Sleep(300);
         Assert.True(window.Running);
 
-        window.Click(Leave.X, Leave.Y);
+        window.Click(leave.X, leave.Y);
         Assert.Equal(0, window.WaitForExit(20));
+    }
+
+    [Fact]
+    public void During_an_export_Escape_and_the_close_button_ask_to_cancel_and_a_cancel_leaves_nothing_behind()
+    {
+        using var window = new RealWindow(SampleProject());
+        Assert.True(window.WaitForLog("host call MannageImageFilterAndTransitionButton"), window.Log);
+        Thread.Sleep(1500);
+        window.Click(ExportButton.X, ExportButton.Y);
+        Thread.Sleep(800);
+        window.Click(Quality360.X, Quality360.Y); // the first click on a quality starts the export
+        Assert.True(window.WaitForLog("Start Recording", seconds: 15), window.Log);
+        Thread.Sleep(1000);
+
+        var at = window.Log.Length;
+        window.Key("Escape");
+        Assert.True(window.WaitForLog("host call BackClickFromExport", at, 10), window.Log);
+        Thread.Sleep(300);
+        Assert.True(window.Running, "Escape closed the window\n" + window.Log);
+        window.Click(window.QuestionAnswers().No.X, window.QuestionAnswers().No.Y);
+        Assert.True(window.WaitForLog("host: the export goes on", at, 10), window.Log);
+
+        at = window.Log.Length;
+        window.Close();
+        Assert.True(window.WaitForLog("asking whether to cancel the export", at, 10), window.Log);
+        Thread.Sleep(300);
+        window.Click(window.QuestionAnswers().Yes.X, window.QuestionAnswers().Yes.Y);
+        Assert.True(window.WaitForLog("host: the user cancels the export", at, 10), window.Log);
+        Assert.True(window.WaitForLog("asking whether to leave", at, 10), window.Log);
+        Thread.Sleep(1000); // back on the preview, the window at its own size again
+        Assert.False(Directory.Exists(window.Recordings) && Directory.EnumerateFileSystemEntries(window.Recordings).Any(),
+            "left behind: " + string.Join(", ", Directory.Exists(window.Recordings) ? Directory.GetFiles(window.Recordings) : []));
+
+        window.Click(window.QuestionAnswers().Yes.X, window.QuestionAnswers().Yes.Y);
+        Assert.Equal(0, window.WaitForExit(20));
+    }
+
+    [Fact]
+    public void Taps_swipes_and_slider_drags_are_told_apart()
+    {
+        using var window = new RealWindow(SampleProject());
+        Assert.True(window.WaitForLog("host call MannageImageFilterAndTransitionButton"), window.Log);
+        Thread.Sleep(1500); // the template opens with the controls shown
+
+        var at = window.Log.Length;
+        window.Drag(48, 200, 60, 445); // the beat slider, pulled far down
+        Thread.Sleep(300);
+        Assert.DoesNotContain("Swipe Down Detected", window.Log[at..]);
+
+        window.Drag(288, 300, 288, 600); // a swipe down over the preview closes the controls
+        Assert.True(window.WaitForLog("ShowAndHidePreview 1", at, 5), window.Log[at..]);
+        Thread.Sleep(800); // the tap area comes back as the controls finish closing
+
+        at = window.Log.Length;
+        window.Drag(288, 600, 288, 450); // 150 px: no swipe, and no tap either
+        Thread.Sleep(600);
+        window.Drag(288, 300, 288, 600); // a swipe down with the controls closed
+        Thread.Sleep(600);
+        Assert.False(window.Log[at..].Contains("ShowAndHidePreview 0"), window.Log);
+
+        window.Click(288, 500); // a quick tap opens them
+        Assert.True(window.WaitForLog("ShowAndHidePreview 0", at, 5), window.Log[at..]);
     }
 }

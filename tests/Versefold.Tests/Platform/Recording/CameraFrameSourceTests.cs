@@ -165,6 +165,34 @@ public class CameraFrameSourceTests
         Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, 3, h - 3), 0x0000FF));
     }
 
+    [Theory]
+    [InlineData(false, true)]  // a frame the window does not present: the target is drawn and recorded as it is
+    [InlineData(true, false)]  // a frame that draws nothing: the source still records the cameras' picture
+    public void Frames_that_skip_drawing_still_record_the_whole_picture(bool skipDrawing, bool ownTargetDrawn)
+    {
+        const int w = 90, h = 160;
+        using var fx = new EngineFixture();
+        using var folder = new RecordingFolder();
+        var engine = DrawingEngine(fx);
+        using var target = new RenderTexture(w, h);
+        var main = CameraWith("main", new Fill { ColourOf = _ => Rgb(0xFF0000), Area = (0, 0, 1, 0.5f) }, target);
+        main.BackgroundColor = Rgb(0x0000FF);
+
+        using var recorder = new Mp4Recorder(new RecorderSettings(w, h, 30, BitRate: 1_000_000), "skipped.mp4", folder: folder.Path);
+        using var source = new CameraFrameSource(engine, [main], recorder, RecordingClock.For(engine));
+        (engine.SkipDrawing, engine.ScreenSkipped) = (skipDrawing, true);
+        for (var i = 0; i < 3; i++)
+            engine.Step(Step);
+        var own = target.ReadPixels();
+        source.Dispose();
+        var last = MediaProbe.Frames(RecordingStart.Finish(recorder), w, h)[^1];
+
+        Assert.Equal(3, main.RenderCount);
+        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, 3, 3), 0xFF0000));
+        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, 3, h - 3), 0x0000FF));
+        Assert.Equal(ownTargetDrawn, own[(5 * w + 5) * 4 + 3] != 0);
+    }
+
     [Fact]
     public void No_frame_is_committed_after_dispose_or_once_the_recorder_has_finished()
     {

@@ -46,6 +46,47 @@ public class PointerTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(0f, 1)]   // down and up within one frame: a quick tap
+    [InlineData(8f, 1)]   // a finger's wobble is still a tap
+    [InlineData(150f, 0)] // a drag that ends over the button is no click
+    public void A_press_is_a_click_unless_it_moved_past_a_tap(float moved, int expected)
+    {
+        var button = Element<Button>("Button", 0, 300, 200, 60);
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        PlatformInput.QueuePointer(new Vector2(300, 940), true);
+        if (moved == 0)
+            PlatformInput.QueuePointer(new Vector2(300, 940), false);
+        _f.Frames();
+        if (moved > 0)
+        {
+            Drag(300 + moved, 940);
+            Release(300, 940);
+        }
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void A_release_and_a_new_press_within_one_frame_stay_two_presses()
+    {
+        var (left, right) = (Element<Button>("Left", -200, 300, 200, 60), Element<Button>("Right", 200, 300, 200, 60));
+        var clicks = new List<string>();
+        left.OnClick.AddListener(() => clicks.Add("left"));
+        right.OnClick.AddListener(() => clicks.Add("right"));
+
+        Press(160, 940);
+        PlatformInput.QueuePointer(new Vector2(160, 940), false);
+        PlatformInput.QueuePointer(new Vector2(560, 940), true); // the next press, already down
+        _f.Frames();
+        Assert.Equal(["left"], clicks);
+        _f.Frames();
+        Assert.True(right.IsPressed);
+        Release(560, 940);
+        Assert.Equal(["left", "right"], clicks);
+    }
+
     [Fact]
     public void The_topmost_graphic_takes_the_press_even_without_a_handler()
     {

@@ -105,18 +105,123 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void Arabic_is_shaped_into_joined_forms_and_shown_right_to_left()
+    public void Arabic_joins_and_ligates_through_the_font_and_reads_right_to_left()
     {
-        // س ل ا م: seen initial, lam + alef as one final ligature, meem isolated.
-        Assert.Equal([0xFEB3, 0xFEFC, 0xFEE1], ArabicShaper.Shape([0x0633, 0x0644, 0x0627, 0x0645]));
-        // ب ب ب: initial, medial, final.
-        Assert.Equal([0xFE91, 0xFE92, 0xFE90], ArabicShaper.Shape([0x0628, 0x0628, 0x0628]));
-
+        // س ل ا م then a space and three digits.
         var glyphs = Layout("سلام 123").Glyphs;
-        // Right to left: the digits come first (left), in their own order, then the word from its end.
-        Assert.Equal("123", string.Concat(glyphs.Take(3).Select(g => (char)g.Codepoint)));
-        Assert.Equal([0xFEE1, 0xFEFC, 0xFEB3], glyphs.Skip(3).Select(g => g.Codepoint));
+        var face = glyphs[^1].Face;
+        // Lam and alef become one ligature glyph: nothing draws the alef (offset 2) on its own.
+        Assert.DoesNotContain(glyphs, g => g.Cluster == 2);
+        // Seen takes its initial form, not the glyph the character map gives it alone.
+        Assert.NotEqual(face.GlyphIndex(0x0633), glyphs.Single(g => g.Cluster == 0).Glyph);
+        // A right-to-left paragraph: the digits stand at the left in their own order, then the word from its end.
+        Assert.Equal([5, 6, 7, 3, 1, 0], glyphs.Select(g => g.Cluster));
         Assert.True(glyphs.Zip(glyphs.Skip(1)).All(p => p.First.X < p.Second.X));
+    }
+
+    [Theory]
+    [InlineData("Noto Sans")]
+    [InlineData("DejaVu Sans")]
+    public void Kerning_and_ligatures_come_from_the_font(string family)
+    {
+        var font = Assert.IsType<Font>(SystemFonts.Family(family));
+        var face = font.Regular;
+        TextLayout Line(string text) => TextLayout.Build(new TextLayoutSettings { Text = text, Font = font, Size = 100, Wrap = false, Rect = new Rect(0, -100, 2000, 100) });
+        float Nominal(char c) => face.Shaper.GetHorizontalGlyphAdvance(face.GlyphIndex(c)) * 100f / face.UnitsPerEm;
+        foreach (var pair in new[] { "AV", "To" })
+        {
+            var glyphs = Line(pair).Glyphs;
+            Assert.True(glyphs[1].X - glyphs[0].X < Nominal(pair[0]) - 1, $"{family}: {pair} is kerned");
+        }
+        // f, f and i join into one glyph where the font has the ligature; no glyph is lost where it has none.
+        var office = Line("office").Glyphs;
+        if (family == "Noto Sans")
+            Assert.True(office.Count < 6);
+        Assert.Contains(office, g => g.Cluster == 1);
+        Assert.Contains(office, g => g.Cluster == 4);
+    }
+
+    [Theory]
+    [InlineData("I said שלום to you", "L:0-7 R:7-11 L:11-18")]
+    [InlineData("שלום World עולם", "R:10-15 L:5-10 R:0-5")]
+    // Arabic-Indic digits run left to right inside the Arabic; "and 456" is one left-to-right run.
+    [InlineData("مرحبا ١٢٣ and 456", "L:10-17 R:9-10 L:6-9 R:0-6")]
+    public void Mixed_direction_lines_are_shown_run_by_run_in_bidi_order(string text, string runs)
+    {
+        var laid = Layout(text, width: 2000).Runs;
+        Assert.Equal(runs, string.Join(" ", laid.Select(r => $"{(r.RightToLeft ? 'R' : 'L')}:{r.Start}-{r.End}")));
+        Assert.True(laid.Zip(laid.Skip(1)).All(p => p.First.X < p.Second.X));
+    }
+
+    [Theory]
+    // Thai has no spaces: lines end only where ICU's dictionary finds word ends.
+    [InlineData("สวัสดี|ชาว|โลก")]
+    // Japanese breaks between characters, but a line never starts with 、 or 。.
+    [InlineData("こ|ん|に|ち|は、|世|界。|歌|を|歌|お|う")]
+    public void Lines_without_spaces_break_where_the_script_allows(string words)
+    {
+        var parts = words.Split('|');
+        var text = string.Concat(parts);
+        var allowed = parts.Select((_, i) => parts.Take(i).Sum(p => p.Length)).ToHashSet();
+        // Room for the widest word and a little more, so most lines hold one or two words.
+        var width = parts.Max(p => Layout(p, width: 2000).Width) * 1.5f;
+        var layout = Layout(text, width: width);
+        var starts = layout.Runs.GroupBy(r => r.Baseline).Select(g => g.Min(r => r.Start)).ToArray();
+        Assert.True(starts.Length > 1);
+        Assert.Equal(0, layout.ForcedBreaks);
+        Assert.All(starts, at => Assert.Contains(at, allowed));
+    }
+
+    [Fact]
+    public void A_word_too_long_for_the_line_breaks_between_clusters_never_inside_one()
+    {
+        const string word = "क्षत्रियक्षत्रियक्षत्रियक्षत्रिय";
+        var layout = Layout(word, width: 120, size: 40);
+        Assert.True(layout.ForcedBreaks > 0);
+        var starts = layout.Runs.GroupBy(r => r.Baseline).Select(g => g.Min(r => r.Start)).Skip(1).ToList();
+        Assert.NotEmpty(starts);
+        foreach (var at in starts)
+        {
+            // No line starts with a vowel sign or virama, nor right after a virama (inside a conjunct).
+            Assert.NotEqual(System.Globalization.UnicodeCategory.NonSpacingMark, char.GetUnicodeCategory(word[at]));
+            Assert.NotEqual(System.Globalization.UnicodeCategory.SpacingCombiningMark, char.GetUnicodeCategory(word[at]));
+            Assert.NotEqual('\u094D', word[at - 1]);
+        }
+    }
+
+    [Fact]
+    public void Rich_text_tags_style_shaped_runs()
+    {
+        var layout = Layout("<b>नमस्ते</b> <color=#ff0000>दुनिया</color> <size=200%>क्ष</size>", rich: true, width: 2000);
+        var bold = layout.Glyphs.Where(g => g.Cluster < 6).ToList();
+        Assert.All(bold, g => Assert.Contains("Devanagari", g.Face.Family));
+        // The family has a real bold face: it is used rather than a synthesised one.
+        Assert.All(bold, g => Assert.False(g.FakeBold));
+        Assert.NotEqual(layout.Glyphs.Single(g => g.Cluster == 7).Face, bold[0].Face);
+        Assert.All(layout.Glyphs.Where(g => g.Cluster is >= 7 and < 13), g => Assert.Equal(new Color(1, 0, 0), g.Color));
+        Assert.All(layout.Glyphs.Where(g => g.Cluster >= 14), g => Assert.Equal(80, g.Size));
+        // क्ष is one conjunct glyph.
+        Assert.Single(layout.Glyphs, g => g.Cluster >= 14);
+    }
+
+    [Fact]
+    public void A_character_no_font_has_is_drawn_as_the_missing_glyph_box_and_logged_once()
+    {
+        var lines = new List<string>();
+        Log.Listener += lines.Add;
+        try
+        {
+            var text = "a\U0010FFFDb";
+            var glyph = Layout(text).Glyphs.Single(g => g.Cluster == 1);
+            Layout(text + " ");
+            Assert.Equal(0u, glyph.Glyph);
+            Assert.NotNull(GlyphRasterizer.Render(glyph.Face, glyph.Glyph, 40));
+            Assert.Single(lines, l => l.Contains("U+10FFFD"));
+        }
+        finally
+        {
+            Log.Listener -= lines.Add;
+        }
     }
 
     [Fact]

@@ -1,6 +1,4 @@
-using AudioSynchronizer;
-
-namespace Versefold.Templates;
+namespace AudioSynchronizer;
 
 /// <summary>
 /// The beat-driven effects of one template, one list per kind of effect. A template carries two:
