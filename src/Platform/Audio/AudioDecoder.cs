@@ -102,7 +102,9 @@ public static partial class AudioDecoder
         float[] data;
         try
         {
-            data = ReadAll(process.StandardOutput.BaseStream, () => Kill(process));
+            // The container's length is known from its header before any sound is decoded: a song
+            // too long is refused then, not after the whole of it has been read into memory.
+            data = ReadAll(process.StandardOutput.BaseStream, () => Kill(process), () => log.Lasts(MaxSeconds));
         }
         finally
         {
@@ -112,8 +114,8 @@ public static partial class AudioDecoder
             throw new OperationCanceledException(cancel);
         if (limit.IsCancellationRequested)
             throw new AudioDecodeException($"{name}: decoding took longer than {timeout.TotalSeconds:0.#} seconds");
-        if (data.Length >= (long)MaxSeconds * AudioMixer.SampleRate * AudioMixer.Channels)
-            throw new AudioDecodeException($"{name}: longer than {MaxSeconds / 60} minutes");
+        if (log.Lasts(MaxSeconds) || data.Length >= (long)MaxSeconds * AudioMixer.SampleRate * AudioMixer.Channels)
+            throw new AudioDecodeException($"{name}: longer than {MaxSeconds / 60} minutes{log.LengthText}");
         if (process.ExitCode != 0)
             throw new AudioDecodeException($"{name}: {log.Reason ?? Failed(process.ExitCode, log.LastLine)}");
         return data;
@@ -147,7 +149,7 @@ public static partial class AudioDecoder
     }
 
     /// <summary>Reads float frames until the end of the stream or the length cap.</summary>
-    private static float[] ReadAll(Stream stdout, Action stop)
+    private static float[] ReadAll(Stream stdout, Action stop, Func<bool> tooLong)
     {
         var chunks = new List<float[]>();
         var cap = (long)MaxSeconds * AudioMixer.SampleRate * FrameBytes;
@@ -164,6 +166,11 @@ public static partial class AudioDecoder
             total += n;
             if (filled == bytes.Length)
             {
+                if (tooLong())
+                {
+                    stop();
+                    return [];
+                }
                 chunks.Add(chunk);
                 chunk = new float[ChunkFloats];
                 filled = 0;
@@ -220,6 +227,26 @@ public static partial class AudioDecoder
         public double? DeclaredSeconds
         {
             get { lock (_gate) return _estimated ? null : _declared; }
+        }
+
+        /// <summary>
+        /// The header gives more than <paramref name="seconds"/>; a length ffmpeg only estimated
+        /// from the bit rate must be a tenth over before it counts.
+        /// </summary>
+        public bool Lasts(double seconds)
+        {
+            lock (_gate)
+                return _declared is { } d && d > (_estimated ? seconds * 1.1 : seconds + 1);
+        }
+
+        /// <summary>" (it lasts H:MM:SS)" when the header gave a length, else nothing.</summary>
+        public string LengthText
+        {
+            get
+            {
+                lock (_gate)
+                    return _declared is { } d ? $" (it lasts {TimeSpan.FromSeconds(Math.Floor(d)).ToString(@"h\:mm\:ss", CultureInfo.InvariantCulture)})" : "";
+            }
         }
 
         /// <summary>Why the input could not be opened, with the first detail ffmpeg gave.</summary>
