@@ -6,13 +6,23 @@ namespace Versefold.Host;
 
 /// <summary>
 /// The templates the host offers: the built-in ones and every archive in the user's templates
-/// folder, one entry per blueprint. An archive that cannot be opened is logged and left out.
+/// folder, one entry per blueprint. An archive that cannot be opened is logged and left out; so
+/// is a blueprint whose name could never be loaded, and an archive with no blueprints. A huge
+/// archive lists its first <see cref="MaxPerArchive"/> blueprints, so the gallery stays a few
+/// pages long; what was left out is in <see cref="Notes"/>.
 /// </summary>
 public sealed class TemplateGallery
 {
+    /// <summary>The most blueprints of one archive the gallery lists.</summary>
+    public const int MaxPerArchive = 50;
+
     private readonly List<TemplateEntry> _entries = new();
+    private readonly List<string> _notes = new();
 
     public IReadOnlyList<TemplateEntry> Entries => _entries;
+
+    /// <summary>What the gallery leaves out and why, one line for the user each.</summary>
+    public IReadOnlyList<string> Notes => _notes;
 
     /// <summary>$XDG_DATA_HOME/versefold/templates, else ~/.local/share/versefold/templates.</summary>
     public static string UserFolder
@@ -30,6 +40,7 @@ public sealed class TemplateGallery
     public void Scan(string? userFolder = null)
     {
         _entries.Clear();
+        _notes.Clear();
         try
         {
             foreach (var archive in BuiltInTemplates.EnsureBuilt())
@@ -55,7 +66,13 @@ public sealed class TemplateGallery
         try
         {
             using var archive = AssetArchive.Open(full);
-            var added = archive.BlueprintNames.Select(b => new TemplateEntry(full, b)).ToList();
+            var listing = TemplateListing.Of(archive, MaxPerArchive);
+            var added = listing.Blueprints.Select(b => new TemplateEntry(full, b)).ToList();
+            foreach (var note in listing.Notes(Path.GetFileName(full)))
+            {
+                Log.Info("host: " + note);
+                _notes.Add(note);
+            }
             _entries.AddRange(added);
             return added;
         }
