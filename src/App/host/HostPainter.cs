@@ -47,6 +47,27 @@ public sealed class HostPainter
     public float Measure(string text, float size, bool bold = false) =>
         Layout(text, new Rect(0, 0, 0, 0), size, TextAnchor.UpperLeft, bold).Width;
 
+    /// <summary>The text broken at spaces into at most <paramref name="maxLines"/> lines that fit the width; the last takes the rest.</summary>
+    public IReadOnlyList<string> Lines(string text, float width, float size, int maxLines)
+    {
+        var lines = new List<string>();
+        var words = text.Split(' ');
+        var line = "";
+        for (var i = 0; i < words.Length; i++)
+        {
+            var longer = line.Length == 0 ? words[i] : line + " " + words[i];
+            if (line.Length > 0 && Measure(longer, size) > width && lines.Count < maxLines - 1)
+            {
+                lines.Add(line);
+                line = words[i];
+            }
+            else
+                line = longer;
+        }
+        lines.Add(line);
+        return lines;
+    }
+
     /// <summary>The text, shortened from the middle with "…" until it fits the width (file names keep their ends).</summary>
     private string Fit(string text, float width, float size, bool bold)
     {

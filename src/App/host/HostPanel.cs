@@ -17,16 +17,23 @@ public sealed class HostPanel : IFrameHook
     private readonly DesktopHost _host;
     private readonly List<(double At, HostMessage Message)> _later = new();
     private bool _scanned;
+    // What was in use before the newest choice of each kind: back in use when the app says the new one failed.
+    private (string? Song, string? Lyrics, bool NewSong) _beforeMusic;
+    private (string? Song, string? Lyrics) _sentMusic;
+    private IReadOnlyList<string> _beforePhotos = [];
+    private TemplateEntry? _beforeTemplate;
     private bool _exitFromApp;
 
     public HostPanel(DesktopHost host)
     {
         _host = host;
         Video = new VideoChoice(host);
-        host.HostClass.Handle("ShowLyricStyles", _ => (GalleryShown, ControlsShown) = (true, true));
-        host.HostClass.Handle("HideLyricStyles", _ => (GalleryShown, ControlsShown) = (false, false));
+        Problems = new LoadProblems(host.Toasts);
+        Problems.Noticed += OnLoadFailed;
         host.HostClass.Handle("MannageImageFilterAndTransitionButton", a => EffectButtonsEnabled = a is not ["0", ..]);
-        host.HostClass.Handle("ReceiveFlagForFilterOrTransitionPanelStatus", OnPanelStatus);
+        // The screen's own account of what it shows: the preview buttons read from nothing else.
+        host.HostClass.Handle(Shell.HostCalls.PreviewViews, a =>
+            (ControlsShown, FiltersOpen, TransitionsOpen, VideoSettingsOpen) = (On(a, 0), On(a, 1), On(a, 2), On(a, 3)));
         // The back key: the app has muted the song and shown its loading screen until the answer.
         host.HostClass.Handle("backToMain", _ => (ExitQuestion, _exitFromApp) = (true, true));
     }
@@ -34,6 +41,9 @@ public sealed class HostPanel : IFrameHook
     public TemplateGallery Gallery { get; } = new();
     public FileChooser Chooser { get; } = new();
     public VideoChoice Video { get; }
+
+    /// <summary>Why the last song, lyrics, photo, video or template did not load; shown on its row.</summary>
+    public LoadProblems Problems { get; }
 
     public IReadOnlyList<TemplateEntry> Templates
     {
@@ -49,18 +59,22 @@ public sealed class HostPanel : IFrameHook
     }
 
     public TemplateEntry? Template { get; private set; }
+
+    /// <summary>The gallery entry whose template last failed to load.</summary>
+    public TemplateEntry? FailedTemplate { get; private set; }
     public string? Song { get; private set; }
     public string? Lyrics { get; private set; }
 
     /// <summary>The photos last sent to the app, in their order.</summary>
     public IReadOnlyList<string> Photos { get; private set; } = [];
 
-    /// <summary>The lyric-style list: shown until the app hides it, and with the preview's controls.</summary>
+    /// <summary>The template list, shown or folded by the user (the phone's swipes leave it alone).</summary>
     public bool GalleryShown { get; set; } = true;
 
     /// <summary>Off while a black-background template shows: it takes no filter or transition.</summary>
     public bool EffectButtonsEnabled { get; private set; } = true;
 
+    /// <summary>The phone screen shows its controls (as it last said).</summary>
     public bool ControlsShown { get; private set; }
     public bool FiltersOpen { get; private set; }
     public bool TransitionsOpen { get; private set; }
@@ -76,6 +90,7 @@ public sealed class HostPanel : IFrameHook
 
     public void BeginFrame(Engine engine)
     {
+        Problems.BeginFrame();
         if (Platform.Input.Input.CloseRequested)
             AskBeforeClosing();
         OpenStartupProject();
@@ -102,7 +117,8 @@ public sealed class HostPanel : IFrameHook
 
     public void ChooseTemplate(TemplateEntry entry)
     {
-        Template = entry;
+        (_beforeTemplate, Template) = (Template, entry);
+        Problems.Clear(FileKind.Template);
         Send("LoadTemplate", "LoadMySingleTemplate", entry.Message);
         Status = $"Template {entry.Name} · {entry.Blueprint}";
     }
@@ -142,7 +158,8 @@ public sealed class HostPanel : IFrameHook
         full.RemoveAll(p => p.Contains('?'));
         if (full.Count > 0)
         {
-            Photos = full;
+            (_beforePhotos, Photos) = (Photos, full);
+            Problems.Clear(FileKind.Photo);
             // The app leaves a shown video for the photos; so does the panel.
             Video.Forget();
             if (full.Count == 1)
@@ -184,9 +201,28 @@ public sealed class HostPanel : IFrameHook
         }
     }
 
+    /// <summary>Typed paths that name no file: the row of their kind says so, and a toast.</summary>
+    public void ReportMissing(IReadOnlyList<string> missing)
+    {
+        var kind = MediaFiles.Classify(missing[0]);
+        var more = missing.Count > 1 ? $" (and {missing.Count - 1} more)" : "";
+        if (kind == FileKind.Unknown)
+            _host.Notify($"No file at {missing[0]}{more}");
+        else
+        {
+            Problems.Report(kind, missing[0], "there is no such file" + more);
+            Status = Problems.Of(kind)!.ShortNotice;
+        }
+    }
+
     public void OpenProject(Project project)
     {
+        _beforeMusic = (Song, Lyrics, project.Song != Song);
+        (_beforePhotos, _beforeTemplate) = (Photos, Template);
         (Song, Lyrics, Photos) = (project.Song, project.Lyrics, project.Photos);
+        _sentMusic = (Song, Lyrics);
+        foreach (var kind in Enum.GetValues<FileKind>())
+            Problems.Clear(kind);
         Template = new TemplateEntry(project.Template, project.Blueprint);
         Gallery.Add(project.Template);
         foreach (var m in project.Messages())
@@ -199,15 +235,19 @@ public sealed class HostPanel : IFrameHook
         Status = $"Opened {Path.GetFileName(project.Song)} with {Template.Name}";
     }
 
-    public void ToggleControls()
-    {
-        ControlsShown = !ControlsShown;
-        Send("SettingController", "ShowAndHidePreview", ControlsShown ? "0" : "1");
-    }
+    public void ToggleControls() => Send("SettingController", "ShowAndHidePreview", ControlsShown ? "1" : "0");
 
-    public void ToggleFilters() => FiltersOpen = TogglePanel("ShowAndHidePreviewWithFilterPanel", FiltersOpen);
-    public void ToggleTransitions() => TransitionsOpen = TogglePanel("ShowAndHidePreviewWithTransitionPanel", TransitionsOpen);
-    public void ToggleVideoSettings() => VideoSettingsOpen = TogglePanel("ShowAndHidePreviewWithVideoSettingPanel", VideoSettingsOpen);
+    public void ToggleFilters() => ToggleSheet("ShowAndHidePreviewWithFilterPanel", FiltersOpen);
+    public void ToggleTransitions() => ToggleSheet("ShowAndHidePreviewWithTransitionPanel", TransitionsOpen);
+    public void ToggleVideoSettings() => ToggleSheet("ShowAndHidePreviewWithVideoSettingPanel", VideoSettingsOpen);
+
+    /// <summary>Back to the photos; the status line stops naming the video.</summary>
+    public void RemoveVideo()
+    {
+        var name = Video.Path is { } path ? Path.GetFileName(path) : null;
+        Video.Clear();
+        Status = name == null ? Status : $"Video {name} removed";
+    }
 
     public void OpenExportPanel() => Send("SettingController", "OpenExportPanel", "");
 
@@ -253,17 +293,47 @@ public sealed class HostPanel : IFrameHook
             Status = "The project could not be opened: " + e.InnerException?.Message;
     }
 
-    private bool TogglePanel(string method, bool open)
+    /// <summary>Closes an open sheet; opening one first puts away any other, as the phone shows one at a time.</summary>
+    private void ToggleSheet(string method, bool open)
     {
+        if (!open)
+        {
+            if (FiltersOpen)
+                Send("SettingController", "HideFilterPanelWithoutAnimation", "");
+            if (TransitionsOpen)
+                Send("SettingController", "HideTransitionPanelWithoutAnimation", "");
+            if (VideoSettingsOpen)
+                Send("SettingController", "HideVideoSettingPanelWithoutAnimation", "");
+        }
         Send("SettingController", method, open ? "1" : "0");
-        ControlsShown = !open;
-        return !open;
     }
 
-    private void OnPanelStatus(string[] args)
+    private static bool On(string[] flags, int index) => flags.Length > index && flags[index] == "1";
+
+    /// <summary>The app could not load a file the host sent: what was in use before is again.</summary>
+    private void OnLoadFailed(LoadProblem problem)
     {
-        if (args is ["1", ..])
-            FiltersOpen = TransitionsOpen = VideoSettingsOpen = false;
+        bool Is(string? path) => path != null && Path.GetFileName(path) == problem.File;
+        switch (problem.Kind)
+        {
+            case FileKind.Song when Is(Song):
+                Song = _sentMusic.Song = _beforeMusic.Song;
+                break;
+            // With a new song the app plays it without words; for the same song the words before stay.
+            case FileKind.Lyrics when Is(Lyrics):
+                Lyrics = _sentMusic.Lyrics = _beforeMusic.NewSong ? null : _beforeMusic.Lyrics;
+                break;
+            case FileKind.Photo when Photos.Any(Is):
+                Photos = Photos.Count == 1 ? _beforePhotos : Photos.Where(p => !Is(p)).ToList();
+                break;
+            case FileKind.Video when Is(Video.Path):
+                Video.Forget();
+                break;
+            case FileKind.Template when Template != null && Is(Template.Archive):
+                (FailedTemplate, Template) = (Template, _beforeTemplate);
+                break;
+        }
+        Status = problem.ShortNotice;
     }
 
     private void OpenTemplate(string path)
@@ -283,6 +353,12 @@ public sealed class HostPanel : IFrameHook
             return;
         }
         Send("SelectMusic", "LoadMyLyricsAndSong", Song + "?" + Lyrics);
+        if (Song != _sentMusic.Song)
+            Problems.Clear(FileKind.Song);
+        if (Lyrics != _sentMusic.Lyrics)
+            Problems.Clear(FileKind.Lyrics);
+        _beforeMusic = (_sentMusic.Song, _sentMusic.Lyrics, Song != _sentMusic.Song);
+        _sentMusic = (Song, Lyrics);
         Status = $"Song {Path.GetFileName(Song)}";
     }
 

@@ -8,11 +8,14 @@ namespace Versefold.Host;
 /// <summary>
 /// The host's panel beside the phone screen: the template gallery, song, lyrics, photos and video,
 /// paths to type or files to drop, and the preview's panel buttons; over everything, the exit question. Drawn
-/// each frame after the app's screen and worked with the pointer, immediate-mode style.
+/// each frame after the app's screen and worked with the pointer, immediate-mode style. In a
+/// narrow window it narrows (down to <see cref="MinWidth"/>); in a low one its rows scroll with
+/// the mouse wheel, the status line last.
 /// </summary>
 public sealed class HostPanelView : IFrameHook
 {
     public const int Width = 380;
+    public const int MinWidth = 300;
     private const float Pad = 20, RowHeight = 46, ButtonHeight = 44;
 
     private static readonly Color Background = Color.FromHex("#10111f");
@@ -24,6 +27,7 @@ public sealed class HostPanelView : IFrameHook
     private static readonly Color Ink = Color.FromHex("#f4f4fb");
     private static readonly Color Muted = Color.FromHex("#a3a6c9");
     private static readonly Color Faint = Color.FromHex("#6a6e99");
+    private static readonly Color Error = Color.FromHex("#ff8a65");
 
     private readonly DesktopHost _host;
     private readonly HostPainter _paint = new();
@@ -38,10 +42,20 @@ public sealed class HostPanelView : IFrameHook
     private bool _outputChanged;
     private string? _pressed;
     private (System.Numerics.Vector2 At, bool Pressed, bool Released) _pointer;
+    private float _scroll;
 
     public HostPanelView(DesktopHost host) => _host = host;
 
     private HostPanel Panel => _host.Panel;
+
+    /// <summary>The phone screen keeps at least this much of a narrow window.</summary>
+    private const int PhoneRoom = 320;
+
+    /// <summary>The panel's width in a window this wide: its own, or less to leave the phone screen room.</summary>
+    public static int WidthFor(int windowWidth) => Math.Clamp(windowWidth - PhoneRoom, MinWidth, Width);
+
+    /// <summary>Sized before the app lays out its screen beside it.</summary>
+    public void BeginFrame(Engine engine) => Display.ReservedRight = WidthFor(Screen.Width);
 
     public void Render(Engine engine)
     {
@@ -70,7 +84,7 @@ public sealed class HostPanelView : IFrameHook
 
     private void DrawPanel(float x, float w)
     {
-        var y = Pad;
+        var y = Pad - _scroll;
         _paint.Text("Versefold", new Rect(x, y, w, 36), 26, Ink, bold: true);
         _paint.Text($"desktop host · API {_host.ApiLevel}", new Rect(x, y + 32, w, 24), 15, Faint);
         if (Button("settings", new Rect(x + w - 92, y + 4, 92, 28), _settingsShown ? "Done" : "Settings", small: true))
@@ -84,8 +98,27 @@ public sealed class HostPanelView : IFrameHook
         y = DrawSongAndLyrics(x, y + 10, w);
         y = DrawOpenPath(x, y + 10, w);
         y = DrawPreviewButtons(x, y + 10, w);
-        DrawGalleryList(x, y + 10, w);
-        _paint.Text(Panel.Status, new Rect(x, Screen.Height - 40, w, 24), 15, Muted);
+        y = DrawGalleryList(x, y + 10, w);
+        // The status line sits at the bottom when there is room, else after the rows.
+        var status = Math.Max(y + 16, Screen.Height - 40f);
+        _paint.Text(Panel.Status, new Rect(x, status, w, 24), 15, Muted);
+        Scroll(status + 24 + _scroll + Pad - 16);
+    }
+
+    /// <summary>Keeps the rows within reach: the wheel over the panel moves them, a bar shows where they are.</summary>
+    private void Scroll(float contentHeight)
+    {
+        var overflow = Math.Max(0f, contentHeight - Screen.Height);
+        var panelLeft = Screen.Width - Display.ReservedRight;
+        if (_pointer.At.X >= panelLeft)
+            _scroll -= InputState.WheelDelta * 60f;
+        _scroll = Math.Clamp(_scroll, 0f, overflow);
+        if (overflow <= 0)
+            return;
+        var track = Screen.Height - 2 * Pad;
+        var bar = Math.Max(30f, track * Screen.Height / contentHeight);
+        var top = Pad + (track - bar) * _scroll / overflow;
+        _paint.RoundedRect(new Rect(Screen.Width - 7, top, 4, bar), 2, Hover);
     }
 
     private float DrawGallery(float x, float y, float w)
@@ -111,7 +144,9 @@ public sealed class HostPanelView : IFrameHook
             if (current)
                 _paint.RoundedRect(new Rect(x, y + 8, 4, RowHeight - 22), 2, Accent);
             _paint.Text(entry.Blueprint, new Rect(x + 16, y, w * 0.6f, RowHeight - 6), 17, Ink, bold: current);
-            if (!SameName(entry.Name, entry.Blueprint))
+            if (entry == Panel.FailedTemplate && Panel.Problems.Of(FileKind.Template) is { } failed)
+                _paint.Text("✕ " + failed.Reason, new Rect(x + w * 0.45f, y, w * 0.55f - 14, RowHeight - 6), 13, Error, TextAnchor.MiddleRight);
+            else if (!SameName(entry.Name, entry.Blueprint))
                 _paint.Text(entry.Name, new Rect(x + w * 0.6f, y, w * 0.4f - 14, RowHeight - 6), 14, Faint, TextAnchor.MiddleRight);
             y += RowHeight;
         }
@@ -150,7 +185,7 @@ public sealed class HostPanelView : IFrameHook
         if (Button("trim", new Rect(x + w - 136, y, 64, RowHeight - 6), "Trim") || start || end)
             ApplyTrim();
         if (Button("remove-video", new Rect(x + w - 68, y, 68, RowHeight - 6), "Remove"))
-            video.Clear();
+            Panel.RemoveVideo();
         return y + RowHeight;
     }
 
@@ -180,17 +215,28 @@ public sealed class HostPanelView : IFrameHook
 
     private static string Seconds(float ms) => (ms / 1000f).ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The file in use; when the last one chosen failed, the row is edged in the error colour and
+    /// the failed file and its reason follow under it, so nothing that failed looks loaded.
+    /// </summary>
     private float FileRow(string label, string? path, FileKind kind, float x, float y, float w)
     {
         var chooser = Panel.Chooser.IsAvailable;
         var textWidth = w - (chooser ? 112 : 0);
-        _paint.RoundedRect(new Rect(x, y, textWidth, RowHeight - 6), 10, Surface);
+        var problem = Panel.Problems.Of(kind);
+        var row = new Rect(x, y, textWidth, RowHeight - 6);
+        if (problem != null)
+            _paint.RoundedRect(new Rect(row.X - 2, row.Y - 2, row.Width + 4, row.Height + 4), 12, Error);
+        _paint.RoundedRect(row, 10, Surface);
         _paint.Text(label, new Rect(x + 14, y, 64, RowHeight - 6), 15, Muted);
         _paint.Text(path == null ? "not chosen" : Path.GetFileName(path), new Rect(x + 78, y, textWidth - 90, RowHeight - 6), 16,
             path == null ? Faint : Ink);
         if (chooser && Button("choose:" + kind, new Rect(x + w - 104, y, 104, RowHeight - 6), "Choose…", !Panel.Chooser.IsOpen))
             Panel.Chooser.Choose(kind);
-        return y + RowHeight;
+        if (problem == null)
+            return y + RowHeight;
+        _paint.Text($"✕ {problem.File}: {problem.Gist}", new Rect(x + 4, y + RowHeight - 4, w - 4, 20), 13, Error);
+        return y + RowHeight + 20;
     }
 
     private float DrawOpenPath(float x, float y, float w)
@@ -289,11 +335,11 @@ public sealed class HostPanelView : IFrameHook
     }
 
     /// <summary>The newest exports, once the preview has asked for them after an export.</summary>
-    private void DrawGalleryList(float x, float y, float w)
+    private float DrawGalleryList(float x, float y, float w)
     {
         var videos = _host.Gallery.Newest;
         if (videos.Count == 0)
-            return;
+            return y;
         y = Heading("Your videos", x, y, w);
         foreach (var video in videos.Take(3))
         {
@@ -301,6 +347,7 @@ public sealed class HostPanelView : IFrameHook
             y += 26;
         }
         _paint.Text(_host.GalleryPath, new Rect(x, y, w, 22), 13, Faint);
+        return y + 22;
     }
 
     /// <summary>While the app exports: its progress, what the host does with the file, and a way out.</summary>
@@ -374,9 +421,12 @@ public sealed class HostPanelView : IFrameHook
         var toasts = _host.Toasts.Shown;
         if (toasts.Count == 0 || _host.Toasts.SecondsSinceLast > Toasts.ShortSeconds)
             return;
-        var r = new Rect(x, Screen.Height - 96, w, 44);
+        // A long notice (a file and why it failed) takes two lines.
+        var lines = _paint.Lines(Shell.LoadNotice.Short(toasts[^1]), w - 36, 16, 2);
+        var r = new Rect(x, Screen.Height - 52 - 44 * lines.Count, w, 22 + 22 * lines.Count);
         _paint.RoundedRect(r, 22, Raised);
-        _paint.Text(toasts[^1], new Rect(r.X + 18, r.Y, r.Width - 36, r.Height), 16, Ink, TextAnchor.MiddleCenter);
+        for (var i = 0; i < lines.Count; i++)
+            _paint.Text(lines[i], new Rect(r.X + 18, r.Y + 11 + 22 * i, r.Width - 36, 22), 16, Ink, TextAnchor.MiddleCenter);
     }
 
     private float Heading(string title, float x, float y, float w, string? action = null, Action? onAction = null)
@@ -439,7 +489,7 @@ public sealed class HostPanelView : IFrameHook
             _typed = "";
         }
         else
-            Panel.ShowStatus($"No file at {missing[0]}" + (missing.Count > 1 ? $" (and {missing.Count - 1} more)" : ""));
+            Panel.ReportMissing(missing);
     }
 
     private void ReadPointer()

@@ -73,16 +73,20 @@ public static class MediaCheck
         }
         catch (VideoException e)
         {
-            return e.Error switch
-            {
-                VideoError.DecoderMissing => "ffmpeg is not installed",
-                VideoError.NotAVideo => "it is not a video file",
-                VideoError.NoVideoStream => "it has no picture",
-                VideoError.Timeout => "it took too long to open",
-                _ => WithoutName(e.Message, path),
-            };
+            return VideoReason(e, path);
         }
     });
+
+    /// <summary>Why the probe refused the video, in plain words.</summary>
+    public static string VideoReason(VideoException e, string path) => e.Error switch
+    {
+        VideoError.FileNotFound => "there is no such file",
+        VideoError.DecoderMissing => "ffmpeg is not installed",
+        VideoError.NotAVideo => "it is not a video file",
+        VideoError.NoVideoStream => "it has no picture",
+        VideoError.Timeout => "it took too long to open",
+        _ => WithoutName(e.Message, path),
+    };
 
     /// <summary>The archive opens and its blueprint (the first when none is named) loads with the app's component kinds.</summary>
     public static string? Template(string path, string? blueprint = null) => Guard(path, () =>

@@ -40,6 +40,7 @@ public sealed class VideoChoice
     /// <summary>Reads the file's length, then sends it whole.</summary>
     public void Choose(string path)
     {
+        _host.Panel.Problems.Clear(FileKind.Video);
         var full = System.IO.Path.GetFullPath(path);
         _probing = full;
         Problem = null;
@@ -87,9 +88,12 @@ public sealed class VideoChoice
         var name = System.IO.Path.GetFileName(_probing);
         if (!probe.IsCompletedSuccessfully)
         {
-            Problem = $"{name}: {probe.Exception?.InnerException?.Message}";
+            var error = probe.Exception?.InnerException;
+            Problem = $"{name}: {error?.Message}";
             Log.Info("host: video not usable: " + Problem);
-            return "Not a usable video: " + Problem;
+            var reason = error is VideoException v ? MediaCheck.VideoReason(v, _probing!) : error?.Message ?? "it could not be read";
+            _host.Panel.Problems.Report(FileKind.Video, _probing!, reason);
+            return _host.Panel.Problems.Of(FileKind.Video)!.ShortNotice;
         }
         DurationMs = probe.Result.DurationMs;
         Open(_probing!, 0f, (float)Math.Floor(DurationMs));

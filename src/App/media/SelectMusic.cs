@@ -54,9 +54,11 @@ public sealed class SelectMusic : Component
         }
         catch (LyricsException e)
         {
-            // The new song still plays, without words: better than keeping the old song the user replaced.
+            // A new song still plays, without words: better than keeping the old song the user replaced.
+            // For the song already loaded, the words that were showing stay.
             Log.Info("Lyrics not loaded: " + e.Message);
-            Session._CurrentLyricalData = new LyricalData();
+            if (AudioPath != Session.AudioPath || Session._CurrentLyricalData == null)
+                Session._CurrentLyricalData = new LyricalData();
             LoadNotice.Tell(LoadNotice.Lyrics, LyricPath, e.Reason);
         }
         yield return new WaitSeconds(LyricsToSongDelay);
