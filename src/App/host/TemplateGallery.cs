@@ -6,10 +6,10 @@ namespace Versefold.Host;
 
 /// <summary>
 /// The templates the host offers: the built-in ones and every archive in the user's templates
-/// folder, one entry per blueprint. An archive that cannot be opened is logged and left out; so
-/// is a blueprint whose name could never be loaded, and an archive with no blueprints. A huge
-/// archive lists its first <see cref="MaxPerArchive"/> blueprints, so the gallery stays a few
-/// pages long; what was left out is in <see cref="Notes"/>.
+/// folder, one entry per blueprint; the built-in tools only when asked. An archive that cannot be
+/// opened is logged and left out; so is a blueprint whose name could never be loaded, and an
+/// archive with no blueprints. A huge archive lists its first <see cref="MaxPerArchive"/>
+/// blueprints, so the gallery stays a few pages long; what was left out is in <see cref="Notes"/>.
 /// </summary>
 public sealed class TemplateGallery
 {
@@ -18,11 +18,15 @@ public sealed class TemplateGallery
 
     private readonly List<TemplateEntry> _entries = new();
     private readonly List<string> _notes = new();
+    private readonly Dictionary<TemplateEntry, Task<bool>> _onBlack = new();
 
     public IReadOnlyList<TemplateEntry> Entries => _entries;
 
     /// <summary>What the gallery leaves out and why, one line for the user each.</summary>
     public IReadOnlyList<string> Notes => _notes;
+
+    /// <summary>Also list the built-in tools (Calibration, for sync checks); off by default.</summary>
+    public bool IncludeTools { get; set; }
 
     /// <summary>$XDG_DATA_HOME/versefold/templates, else ~/.local/share/versefold/templates.</summary>
     public static string UserFolder
@@ -43,7 +47,7 @@ public sealed class TemplateGallery
         _notes.Clear();
         try
         {
-            foreach (var archive in BuiltInTemplates.EnsureBuilt())
+            foreach (var archive in BuiltInTemplates.EnsureBuilt().Where(a => IncludeTools || !BuiltInTemplates.IsTool(a)))
                 Add(archive);
         }
         catch (ArchiveException e)
@@ -54,6 +58,17 @@ public sealed class TemplateGallery
         if (Directory.Exists(folder))
             foreach (var archive in Directory.GetFiles(folder, "*" + ArchivePacker.Extension).Order(StringComparer.Ordinal))
                 Add(archive);
+    }
+
+    /// <summary>
+    /// Whether the entry's template draws on black (the user's photo or video does not show in
+    /// it): read off the frame thread the first time it is asked; null until known.
+    /// </summary>
+    public bool? DrawsOnBlack(TemplateEntry entry)
+    {
+        if (!_onBlack.TryGetValue(entry, out var reading))
+            _onBlack[entry] = reading = Task.Run(() => TemplateLook.DrawsOnBlack(entry.Archive, entry.Blueprint));
+        return reading.IsCompletedSuccessfully ? reading.Result : null;
     }
 
     /// <summary>Adds the blueprints of one archive (once); returns them, empty when it cannot be opened.</summary>
