@@ -114,7 +114,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Keeps the window's right edge for the host's panel and draws it there.</summary>
     public void ShowPanelBeside()
     {
-        Platform.Rendering.Display.ReservedRight = HostPanelView.Width;
+        Platform.Rendering.Display.ReservedRight = HostPanelView.WidthFor(Platform.Core.Screen.Width);
         PanelDrawn = true;
         Engine.AddHook(new HostPanelView(this));
         Engine.AddHook(new ExportWindowSize(this));

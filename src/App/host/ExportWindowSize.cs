@@ -7,8 +7,9 @@ namespace Versefold.Host;
 /// With the host's panel beside the app, the window is the app's screen plus the panel. The export
 /// screen sets the screen to its canvas size as it starts (a phone lowers its resolution for the
 /// recording); on the desktop that would leave the panel no room beside it, so the host widens
-/// that one request by the panel. Later requests (the size restored after the export, which
-/// already holds the panel) are left as they are.
+/// that one request by the panel, and scales the canvas down to fit the monitor (the recording
+/// has its own size; the window only shows it). Later requests (the size restored after the
+/// export, which already holds the panel) are left as they are.
 /// </summary>
 public sealed class ExportWindowSize : IFrameHook, IDisposable
 {
@@ -37,7 +38,17 @@ public sealed class ExportWindowSize : IFrameHook, IDisposable
         if (_host.Engine.FrameCount > _armedUntil)
             return;
         _armedUntil = -1;
-        _widen = (width + Display.ReservedRight, height, fullScreen);
+        var (w, h) = Fit(width, height, HostPanelView.Width, Screen.MonitorWidth, Screen.MonitorHeight);
+        _widen = (w, h, fullScreen);
+    }
+
+    /// <summary>The window for a canvas and the panel beside it: the canvas scaled down, keeping its shape, to fit the monitor (0: unknown).</summary>
+    public static (int Width, int Height) Fit(int canvasWidth, int canvasHeight, int panel, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+            return (canvasWidth + panel, canvasHeight);
+        var scale = Math.Min(1.0, Math.Min((double)Math.Max(1, monitorWidth - panel) / canvasWidth, (double)monitorHeight / canvasHeight));
+        return ((int)(canvasWidth * scale) + panel, (int)(canvasHeight * scale));
     }
 
     public void BeginFrame(Engine engine)

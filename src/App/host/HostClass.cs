@@ -24,6 +24,7 @@ public sealed class HostClass : INativeClass
             ["ShowLyricStyles"] = _ => { },
             ["HideLyricStyles"] = _ => { },
             ["ReceiveFlagForFilterOrTransitionPanelStatus"] = _ => { },
+            [Shell.HostCalls.PreviewViews] = _ => { },
             ["isVideo"] = _ => { },
             ["motionVisible"] = _ => { },
             ["backToMain"] = _ => { },

@@ -17,6 +17,7 @@ public sealed class HostPanel : IFrameHook
     private readonly DesktopHost _host;
     private readonly List<(double At, HostMessage Message)> _later = new();
     private bool _scanned;
+    private readonly HashSet<TemplateEntry> _toldOnBlack = new();
     // What was in use before the newest choice of each kind: back in use when the app says the new one failed.
     private (string? Song, string? Lyrics, bool NewSong) _beforeMusic;
     private (string? Song, string? Lyrics) _sentMusic;
@@ -30,10 +31,10 @@ public sealed class HostPanel : IFrameHook
         Video = new VideoChoice(host);
         Problems = new LoadProblems(host.Toasts);
         Problems.Noticed += OnLoadFailed;
-        host.HostClass.Handle("ShowLyricStyles", _ => (GalleryShown, ControlsShown) = (true, true));
-        host.HostClass.Handle("HideLyricStyles", _ => (GalleryShown, ControlsShown) = (false, false));
         host.HostClass.Handle("MannageImageFilterAndTransitionButton", a => EffectButtonsEnabled = a is not ["0", ..]);
-        host.HostClass.Handle("ReceiveFlagForFilterOrTransitionPanelStatus", OnPanelStatus);
+        // The screen's own account of what it shows: the preview buttons read from nothing else.
+        host.HostClass.Handle(Shell.HostCalls.PreviewViews, a =>
+            (ControlsShown, FiltersOpen, TransitionsOpen, VideoSettingsOpen) = (On(a, 0), On(a, 1), On(a, 2), On(a, 3)));
         // The back key: the app has muted the song and shown its loading screen until the answer.
         host.HostClass.Handle("backToMain", _ => (ExitQuestion, _exitFromApp) = (true, true));
     }
@@ -68,12 +69,13 @@ public sealed class HostPanel : IFrameHook
     /// <summary>The photos last sent to the app, in their order.</summary>
     public IReadOnlyList<string> Photos { get; private set; } = [];
 
-    /// <summary>The lyric-style list: shown until the app hides it, and with the preview's controls.</summary>
+    /// <summary>The template list, shown or folded by the user (the phone's swipes leave it alone).</summary>
     public bool GalleryShown { get; set; } = true;
 
     /// <summary>Off while a black-background template shows: it takes no filter or transition.</summary>
     public bool EffectButtonsEnabled { get; private set; } = true;
 
+    /// <summary>The phone screen shows its controls (as it last said).</summary>
     public bool ControlsShown { get; private set; }
     public bool FiltersOpen { get; private set; }
     public bool TransitionsOpen { get; private set; }
@@ -116,6 +118,7 @@ public sealed class HostPanel : IFrameHook
 
     public void ChooseTemplate(TemplateEntry entry)
     {
+        TellIfOnBlack(entry);
         (_beforeTemplate, Template) = (Template, entry);
         Problems.Clear(FileKind.Template);
         Send("LoadTemplate", "LoadMySingleTemplate", entry.Message);
@@ -200,6 +203,14 @@ public sealed class HostPanel : IFrameHook
         }
     }
 
+    /// <summary>Once per template: one that draws on black does not show the user's photo or video.</summary>
+    private void TellIfOnBlack(TemplateEntry entry)
+    {
+        var onBlack = Gallery.DrawsOnBlack(entry) ?? TemplateLook.DrawsOnBlack(entry.Archive, entry.Blueprint);
+        if (onBlack && _toldOnBlack.Add(entry))
+            _host.Toasts.Show(TemplateLook.Notice(entry.Blueprint));
+    }
+
     /// <summary>Typed paths that name no file: the row of their kind says so, and a toast.</summary>
     public void ReportMissing(IReadOnlyList<string> missing)
     {
@@ -234,15 +245,19 @@ public sealed class HostPanel : IFrameHook
         Status = $"Opened {Path.GetFileName(project.Song)} with {Template.Name}";
     }
 
-    public void ToggleControls()
-    {
-        ControlsShown = !ControlsShown;
-        Send("SettingController", "ShowAndHidePreview", ControlsShown ? "0" : "1");
-    }
+    public void ToggleControls() => Send("SettingController", "ShowAndHidePreview", ControlsShown ? "1" : "0");
 
-    public void ToggleFilters() => FiltersOpen = TogglePanel("ShowAndHidePreviewWithFilterPanel", FiltersOpen);
-    public void ToggleTransitions() => TransitionsOpen = TogglePanel("ShowAndHidePreviewWithTransitionPanel", TransitionsOpen);
-    public void ToggleVideoSettings() => VideoSettingsOpen = TogglePanel("ShowAndHidePreviewWithVideoSettingPanel", VideoSettingsOpen);
+    public void ToggleFilters() => ToggleSheet("ShowAndHidePreviewWithFilterPanel", FiltersOpen);
+    public void ToggleTransitions() => ToggleSheet("ShowAndHidePreviewWithTransitionPanel", TransitionsOpen);
+    public void ToggleVideoSettings() => ToggleSheet("ShowAndHidePreviewWithVideoSettingPanel", VideoSettingsOpen);
+
+    /// <summary>Back to the photos; the status line stops naming the video.</summary>
+    public void RemoveVideo()
+    {
+        var name = Video.Path is { } path ? Path.GetFileName(path) : null;
+        Video.Clear();
+        Status = name == null ? Status : $"Video {name} removed";
+    }
 
     public void OpenExportPanel() => Send("SettingController", "OpenExportPanel", "");
 
@@ -288,12 +303,22 @@ public sealed class HostPanel : IFrameHook
             Status = "The project could not be opened: " + e.InnerException?.Message;
     }
 
-    private bool TogglePanel(string method, bool open)
+    /// <summary>Closes an open sheet; opening one first puts away any other, as the phone shows one at a time.</summary>
+    private void ToggleSheet(string method, bool open)
     {
+        if (!open)
+        {
+            if (FiltersOpen)
+                Send("SettingController", "HideFilterPanelWithoutAnimation", "");
+            if (TransitionsOpen)
+                Send("SettingController", "HideTransitionPanelWithoutAnimation", "");
+            if (VideoSettingsOpen)
+                Send("SettingController", "HideVideoSettingPanelWithoutAnimation", "");
+        }
         Send("SettingController", method, open ? "1" : "0");
-        ControlsShown = !open;
-        return !open;
     }
+
+    private static bool On(string[] flags, int index) => flags.Length > index && flags[index] == "1";
 
     /// <summary>The app could not load a file the host sent: what was in use before is again.</summary>
     private void OnLoadFailed(LoadProblem problem)
@@ -319,12 +344,6 @@ public sealed class HostPanel : IFrameHook
                 break;
         }
         Status = problem.ShortNotice;
-    }
-
-    private void OnPanelStatus(string[] args)
-    {
-        if (args is ["1", ..])
-            FiltersOpen = TransitionsOpen = VideoSettingsOpen = false;
     }
 
     private void OpenTemplate(string path)

@@ -8,11 +8,14 @@ namespace Versefold.Host;
 /// <summary>
 /// The host's panel beside the phone screen: the template gallery, song, lyrics, photos and video,
 /// paths to type or files to drop, and the preview's panel buttons; over everything, the exit question. Drawn
-/// each frame after the app's screen and worked with the pointer, immediate-mode style.
+/// each frame after the app's screen and worked with the pointer, immediate-mode style. In a
+/// narrow window it narrows (down to <see cref="MinWidth"/>); in a low one its rows scroll with
+/// the mouse wheel, the status line last.
 /// </summary>
 public sealed class HostPanelView : IFrameHook
 {
     public const int Width = 380;
+    public const int MinWidth = 300;
     private const float Pad = 20, RowHeight = 46, ButtonHeight = 44;
 
     private static readonly Color Background = Color.FromHex("#10111f");
@@ -39,10 +42,20 @@ public sealed class HostPanelView : IFrameHook
     private bool _outputChanged;
     private string? _pressed;
     private (System.Numerics.Vector2 At, bool Pressed, bool Released) _pointer;
+    private float _scroll;
 
     public HostPanelView(DesktopHost host) => _host = host;
 
     private HostPanel Panel => _host.Panel;
+
+    /// <summary>The phone screen keeps at least this much of a narrow window.</summary>
+    private const int PhoneRoom = 320;
+
+    /// <summary>The panel's width in a window this wide: its own, or less to leave the phone screen room.</summary>
+    public static int WidthFor(int windowWidth) => Math.Clamp(windowWidth - PhoneRoom, MinWidth, Width);
+
+    /// <summary>Sized before the app lays out its screen beside it.</summary>
+    public void BeginFrame(Engine engine) => Display.ReservedRight = WidthFor(Screen.Width);
 
     public void Render(Engine engine)
     {
@@ -71,7 +84,7 @@ public sealed class HostPanelView : IFrameHook
 
     private void DrawPanel(float x, float w)
     {
-        var y = Pad;
+        var y = Pad - _scroll;
         _paint.Text("Versefold", new Rect(x, y, w, 36), 26, Ink, bold: true);
         _paint.Text($"desktop host · API {_host.ApiLevel}", new Rect(x, y + 32, w, 24), 15, Faint);
         if (Button("settings", new Rect(x + w - 92, y + 4, 92, 28), _settingsShown ? "Done" : "Settings", small: true))
@@ -85,8 +98,27 @@ public sealed class HostPanelView : IFrameHook
         y = DrawSongAndLyrics(x, y + 10, w);
         y = DrawOpenPath(x, y + 10, w);
         y = DrawPreviewButtons(x, y + 10, w);
-        DrawGalleryList(x, y + 10, w);
-        _paint.Text(Panel.Status, new Rect(x, Screen.Height - 40, w, 24), 15, Muted);
+        y = DrawGalleryList(x, y + 10, w);
+        // The status line sits at the bottom when there is room, else after the rows.
+        var status = Math.Max(y + 16, Screen.Height - 40f);
+        _paint.Text(Panel.Status, new Rect(x, status, w, 24), 15, Muted);
+        Scroll(status + 24 + _scroll + Pad - 16);
+    }
+
+    /// <summary>Keeps the rows within reach: the wheel over the panel moves them, a bar shows where they are.</summary>
+    private void Scroll(float contentHeight)
+    {
+        var overflow = Math.Max(0f, contentHeight - Screen.Height);
+        var panelLeft = Screen.Width - Display.ReservedRight;
+        if (_pointer.At.X >= panelLeft)
+            _scroll -= InputState.WheelDelta * 60f;
+        _scroll = Math.Clamp(_scroll, 0f, overflow);
+        if (overflow <= 0)
+            return;
+        var track = Screen.Height - 2 * Pad;
+        var bar = Math.Max(30f, track * Screen.Height / contentHeight);
+        var top = Pad + (track - bar) * _scroll / overflow;
+        _paint.RoundedRect(new Rect(Screen.Width - 7, top, 4, bar), 2, Hover);
     }
 
     private float DrawGallery(float x, float y, float w)
@@ -114,6 +146,8 @@ public sealed class HostPanelView : IFrameHook
             _paint.Text(entry.Blueprint, new Rect(x + 16, y, w * 0.6f, RowHeight - 6), 17, Ink, bold: current);
             if (entry == Panel.FailedTemplate && Panel.Problems.Of(FileKind.Template) is { } failed)
                 _paint.Text("✕ " + failed.Reason, new Rect(x + w * 0.45f, y, w * 0.55f - 14, RowHeight - 6), 13, Error, TextAnchor.MiddleRight);
+            else if (Panel.Gallery.DrawsOnBlack(entry) == true)
+                _paint.Text("on black · no photo", new Rect(x + w * 0.5f, y, w * 0.5f - 14, RowHeight - 6), 13, Faint, TextAnchor.MiddleRight);
             else if (!SameName(entry.Name, entry.Blueprint))
                 _paint.Text(entry.Name, new Rect(x + w * 0.6f, y, w * 0.4f - 14, RowHeight - 6), 14, Faint, TextAnchor.MiddleRight);
             y += RowHeight;
@@ -153,7 +187,7 @@ public sealed class HostPanelView : IFrameHook
         if (Button("trim", new Rect(x + w - 136, y, 64, RowHeight - 6), "Trim") || start || end)
             ApplyTrim();
         if (Button("remove-video", new Rect(x + w - 68, y, 68, RowHeight - 6), "Remove"))
-            video.Clear();
+            Panel.RemoveVideo();
         return y + RowHeight;
     }
 
@@ -241,7 +275,11 @@ public sealed class HostPanelView : IFrameHook
         // The app's video settings hold the fit control: offered while the app says it shows a video.
         if (Button("video", new Rect(x + 2 * (third + 10), y, third, ButtonHeight), Panel.VideoSettingsOpen ? "Close video" : "Video", Panel.Video.Shown))
             Panel.ToggleVideoSettings();
-        return y + ButtonHeight;
+        if (Panel.EffectButtonsEnabled)
+            return y + ButtonHeight;
+        // Say why the buttons are grey.
+        _paint.Text("This template draws on black: no photo, themes or transitions", new Rect(x, y + ButtonHeight + 4, w, 20), 13, Faint);
+        return y + ButtonHeight + 24;
     }
 
     /// <summary>
@@ -303,11 +341,11 @@ public sealed class HostPanelView : IFrameHook
     }
 
     /// <summary>The newest exports, once the preview has asked for them after an export.</summary>
-    private void DrawGalleryList(float x, float y, float w)
+    private float DrawGalleryList(float x, float y, float w)
     {
         var videos = _host.Gallery.Newest;
         if (videos.Count == 0)
-            return;
+            return y;
         y = Heading("Your videos", x, y, w);
         foreach (var video in videos.Take(3))
         {
@@ -315,6 +353,7 @@ public sealed class HostPanelView : IFrameHook
             y += 26;
         }
         _paint.Text(_host.GalleryPath, new Rect(x, y, w, 22), 13, Faint);
+        return y + 22;
     }
 
     /// <summary>While the app exports: its progress, what the host does with the file, and a way out.</summary>

@@ -88,6 +88,28 @@ public sealed partial class SettingController : Component
             OnBackKey();
     }
 
+    private PreviewViews? _reportedViews;
+
+    /// <summary>
+    /// After the animators have moved the views: tells the host what the screen now shows, when
+    /// that changed, so a host's own controls can read as the screen does.
+    /// </summary>
+    public override void LateUpdate()
+    {
+        var views = PreviewViews.Read(_PreviewController);
+        if (views == _reportedViews)
+            return;
+        _reportedViews = views;
+        try
+        {
+            HostCalls.Call(HostCalls.PreviewViews, views.ToArgs());
+        }
+        catch (Exception e)
+        {
+            Log.Info("Preview Views : " + e.Message);
+        }
+    }
+
     /// <summary>Restarts the preview when the music starts playing and stops it when the music stops: once per edge.</summary>
     private void SupervisePlayback()
     {

@@ -10,6 +10,12 @@ public static class HostCalls
 {
     public const string HostClass = "com.root.bridge.AndroidPluginClass";
 
+    /// <summary>
+    /// What the preview screen shows, as flags: controls, filter, transition, video settings. A
+    /// desktop host's panel reads its buttons from it; a host without the method just logs it.
+    /// </summary>
+    public const string PreviewViews = "ReceivePreviewViews";
+
     public static NativeObject CurrentActivity() =>
         new NativeClass(NativeInterop.PlayerClass).GetStatic<NativeObject>("currentActivity");
 

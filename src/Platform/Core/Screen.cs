@@ -11,6 +11,10 @@ public static class Screen
     public static int Height { get; set; } = 1280;
     public static bool FullScreen { get; set; }
 
+    /// <summary>The monitor the window is on, in pixels; 0 when there is none (headless).</summary>
+    public static int MonitorWidth { get; set; }
+    public static int MonitorHeight { get; set; }
+
     /// <summary>Seconds of inactivity before the display may sleep; -1 never.</summary>
     public static int SleepTimeout { get; set; } = -1;
 

@@ -18,6 +18,7 @@ public static class Input
     private static bool _queuedUp;
     private static bool? _queuedHeld;
     private static bool _queuedClose;
+    private static float _queuedWheel;
     private static readonly List<(Vector2 At, bool Held)> LaterPointer = new();
 
     private static readonly HashSet<string> Keys = new(StringComparer.OrdinalIgnoreCase);
@@ -36,6 +37,15 @@ public static class Input
 
     /// <summary>The user asked to close the window this frame (its close button, the desktop's shortcut).</summary>
     public static bool CloseRequested { get; private set; }
+
+    /// <summary>Mouse-wheel notches turned this frame, positive away from the user (scroll up).</summary>
+    public static float WheelDelta { get; private set; }
+
+    public static void QueueWheel(float notches)
+    {
+        lock (Gate)
+            _queuedWheel += notches;
+    }
 
     public static void QueueClose()
     {
@@ -102,6 +112,8 @@ public static class Input
             QueuedText.Clear();
             CloseRequested = _queuedClose;
             _queuedClose = false;
+            WheelDelta = _queuedWheel;
+            _queuedWheel = 0;
             if (_queuedPosition is { } p)
                 PointerPosition = p;
             PointerPressed = _queuedDown;
@@ -133,6 +145,7 @@ public static class Input
             _queuedDown = _queuedUp = _queuedClose = false;
             LaterPointer.Clear();
             CloseRequested = false;
+            WheelDelta = _queuedWheel = 0;
             PointerPosition = default;
             PointerPressed = PointerHeld = PointerReleased = false;
         }

@@ -13,6 +13,7 @@ public sealed class RawInputFrame
     public Vector2 Mouse { get; set; }
     public bool MouseMoved { get; set; }
     public bool ButtonHeld { get; set; }
+    public float Wheel { get; set; }
 
     /// <summary>True for a press, false for a release, in order.</summary>
     public List<bool> ButtonEdges { get; } = new();

@@ -71,6 +71,8 @@ public static class WindowInput
             Input.Input.QueuePointer(at, down);
         if (frame.ButtonEdges.Count == 0 && (frame.ButtonHeld || frame.MouseMoved))
             Input.Input.QueuePointer(at, frame.ButtonHeld);
+        if (frame.Wheel != 0)
+            Input.Input.QueueWheel(frame.Wheel);
         foreach (var key in frame.Keys)
             Input.Input.QueueKey(key.ToString());
         if (frame.Text.Length > 0)

@@ -12,6 +12,9 @@ public sealed class WindowRunner
 {
     private readonly WindowOptions _options;
     private static Vector2 _lastMouse;
+    /// <summary>A hidden window is no one's to see: it takes the sizes asked for as they are.</summary>
+    private static bool _fitsMonitor;
+    private static bool _hidden;
     private static bool _buttonHeld;
 
     public WindowRunner(WindowOptions options) => _options = options;
@@ -40,6 +43,12 @@ public sealed class WindowRunner
         }
         // Escape is the phone's back key: the app answers it, the window never closes on it.
         Raylib.SetExitKey(KeyboardKey.Null);
+        ReadMonitor();
+        _fitsMonitor = !options.Hidden;
+        _hidden = options.Hidden;
+        var (width, height) = FitMonitor(options.Width, options.Height);
+        if ((width, height) != (options.Width, options.Height))
+            Resize(width, height);
         return true;
     }
 
@@ -168,22 +177,49 @@ public sealed class WindowRunner
         }
     }
 
+    /// <summary>A size asked for, never past the monitor: a phone screen as tall as a phone's is not a desktop window.</summary>
     private static void OnResolution(int width, int height, bool fullScreen)
     {
-        Raylib.SetWindowSize(width, height);
+        ReadMonitor();
+        (width, height) = FitMonitor(width, height);
+        Resize(width, height);
         Screen.Width = width;
         Screen.Height = height;
+    }
+
+    private static void ReadMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        (Screen.MonitorWidth, Screen.MonitorHeight) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
+    private static (int Width, int Height) FitMonitor(int width, int height) =>
+        !_fitsMonitor || Screen.MonitorWidth <= 0 || Screen.MonitorHeight <= 0
+            ? (width, height)
+            : (Math.Min(width, Screen.MonitorWidth), Math.Min(height, Screen.MonitorHeight));
+
+    /// <summary>Resizes the window and moves it back onto the monitor when the new size would hang off it.</summary>
+    private static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        if (Screen.MonitorWidth <= 0)
+            return;
+        var at = Raylib.GetWindowPosition();
+        if (at.X + width > Screen.MonitorWidth || at.Y + height > Screen.MonitorHeight || at.X < 0 || at.Y < 0)
+            Raylib.SetWindowPosition(Math.Max(0, (Screen.MonitorWidth - width) / 2), Math.Max(0, (Screen.MonitorHeight - height) / 2));
     }
 
     /// <summary>What the window reported since the last frame.</summary>
     private static RawInputFrame ReadWindow(X11ButtonWatch? buttons)
     {
-        var frame = new RawInputFrame { CloseRequested = Raylib.WindowShouldClose() };
+        // A hidden window has no close button: what Raylib reports for it is no user's request.
+        var frame = new RawInputFrame { CloseRequested = !_hidden && Raylib.WindowShouldClose() };
         var mouse = Raylib.GetMousePosition();
         frame.Mouse = mouse;
         frame.MouseMoved = mouse != _lastMouse;
         _lastMouse = mouse;
         ReadButton(frame, buttons);
+        frame.Wheel = Raylib.GetMouseWheelMove();
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             frame.Keys.Add((KeyboardKey)key);
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

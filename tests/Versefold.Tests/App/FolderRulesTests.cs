@@ -13,9 +13,14 @@ public partial class FolderRulesTests
 {
     private static readonly string[] System = ["shell", "templates", "audiosync", "lyrics", "media", "preview", "export"];
 
-    /// <summary>What of the system the host may name; everything else goes through host calls and messages.</summary>
+    /// <summary>
+    /// What of the system the host may name: the forms of what crosses the bridge (host-call names,
+    /// the notice texts it reads back from toasts, the raw capture interface), the built-in
+    /// templates' folder and the lyrics reader for its checks. Everything else goes through host
+    /// calls and messages.
+    /// </summary>
     private static readonly HashSet<string> HostMayName =
-        ["HostCalls", "Capture", "INativeMembers", "BuiltInTemplates", "LyricsDocument", "LyricsException"];
+        ["HostCalls", "LoadNotice", "Capture", "INativeMembers", "BuiltInTemplates", "LyricsDocument", "LyricsException"];
 
     public static TheoryData<string, string> Rules => new()
     {

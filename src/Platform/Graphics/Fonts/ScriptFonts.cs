@@ -44,6 +44,10 @@ internal static class ScriptFonts
         ["zh-hk"] = "Noto Sans CJK HK",
     };
 
+    /// <summary>Every script with its language, and Han in each of its languages.</summary>
+    public static IEnumerable<(Script Script, string Language)> All =>
+        Table.Select(e => (e.Key, e.Value.Language)).Concat(HanByLanguage.Keys.Select(l => (Script.Han, l)));
+
     public static string Language(Script script) => Table.TryGetValue(script, out var e) ? e.Language : "und";
 
     public static string? NotoFamily(Script script, string language) =>

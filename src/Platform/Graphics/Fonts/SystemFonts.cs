@@ -18,7 +18,14 @@ public static class SystemFonts
     private static readonly Dictionary<string, Font?> Families = new(StringComparer.Ordinal);
     private static readonly Dictionary<(Script, string), List<Font>> Chains = new();
     private static readonly Dictionary<int, Font?> ByCharset = new();
-    private static readonly Lazy<Font?> DefaultFamily = new(() => Family("DejaVu Sans") ?? FirstOf(FontConfig.Sorted("sans-serif", 1)));
+    private static readonly Lazy<Font?> DefaultFamily = new(() =>
+    {
+        var family = Family("DejaVu Sans") ?? FirstOf(FontConfig.Sorted("sans-serif", 1));
+        // Asking fontconfig takes milliseconds a script: find every script's chain in the
+        // background now, so the first line in a new script does not hold up a frame.
+        Task.Run(WarmUp);
+        return family;
+    });
 
     public static Font? Default => DefaultFamily.Value;
 
@@ -46,9 +53,9 @@ public static class SystemFonts
             Add(Family(entry.Family) ?? FirstOf([entry]));
         foreach (var name in LastResorts)
             Add(Family(name));
+        // Another thread may have found it meanwhile: everyone keeps the first one stored.
         lock (Gate)
-            Chains[(script, language)] = chain;
-        return chain;
+            return Chains.TryAdd((script, language), chain) ? chain : Chains[(script, language)];
     }
 
     /// <summary>The first family of the script's chain that has the codepoint, else whatever fontconfig
@@ -67,8 +74,21 @@ public static class SystemFonts
             ? Family(e.Family) is { } f && f.Covers(codepoint) ? f : new Font(e.Family, face)
             : null;
         lock (Gate)
-            ByCharset[codepoint] = found;
-        return found;
+            return ByCharset.TryAdd(codepoint, found) ? found : ByCharset[codepoint];
+    }
+
+    private static void WarmUp()
+    {
+        try
+        {
+            Family("Noto Color Emoji");
+            foreach (var (script, language) in ScriptFonts.All)
+                Chain(script, language);
+        }
+        catch (Exception e)
+        {
+            Log.Info($"fonts could not be looked up ahead: {e.Message}");
+        }
     }
 
     /// <summary>An installed family by name with its bold and italic faces; null when it is not installed.</summary>
@@ -87,8 +107,7 @@ public static class SystemFonts
         var regular = Pick(false, false);
         var family = regular == null ? null : new Font(name, regular, Pick(true, false), Pick(false, true), Pick(true, true));
         lock (Gate)
-            Families[name] = family;
-        return family;
+            return Families.TryAdd(name, family) ? family : Families[name];
     }
 
     private static Font? FirstOf(List<FontConfig.Entry> entries) =>
@@ -111,7 +130,6 @@ public static class SystemFonts
             Log.Info($"font {file} cannot be used: {e.Message}");
         }
         lock (Gate)
-            Faces[(file, index)] = face;
-        return face;
+            return Faces.TryAdd((file, index), face) ? face : Faces[(file, index)];
     }
 }

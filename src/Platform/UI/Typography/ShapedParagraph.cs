@@ -133,8 +133,10 @@ internal sealed class ShapedParagraph
     {
         var cluster = text.AsSpan(at, Math.Min(length, text.Length - at));
         var first = Rune.GetRuneAt(text, at).Value;
+        // Spaces stay in the run before them (joining and kerning context), except after emoji,
+        // whose fonts have spaces as wide as a pictograph.
         if (Rune.IsWhiteSpace(Rune.GetRuneAt(text, at)) || Rune.IsControl(Rune.GetRuneAt(text, at)))
-            return previous != null && previous.Covers(first) ? previous : font;
+            return previous != null && !previous.Regular.IsColor && previous.Covers(first) ? previous : font;
         if (WantsEmoji(cluster, first) && SystemFonts.Family("Noto Color Emoji") is { } emoji && Covers(emoji, cluster))
             return emoji;
         if (Covers(font, cluster))

@@ -124,9 +124,10 @@ public class HostPanelTests : IDisposable
     public void The_panel_buttons_send_the_preview_messages_and_the_app_follows()
     {
         Panel.ToggleFilters();
-        _p.Frames();
-        Assert.True(_p.Controller.IsFilterOpen);
+        _p.Seconds(1);
+        Assert.True(_p.Controller.IsFilterOpen && Panel.FiltersOpen && Panel.ControlsShown);
         Panel.ToggleFilters();
+        _p.Seconds(1);
         Panel.ToggleControls();
         Panel.OpenExportPanel();
         _p.Frames();
@@ -139,20 +140,77 @@ public class HostPanelTests : IDisposable
     [Fact]
     public void Host_calls_of_the_app_update_the_panel()
     {
-        HostCalls.Call("HideLyricStyles");
-        Assert.False(Panel.GalleryShown);
-        HostCalls.Call("ShowLyricStyles", "1");
-        Assert.True(Panel.GalleryShown && Panel.ControlsShown);
+        HostCalls.Call("HideLyricStyles"); // a swipe down on the phone: the template list stays
+        Assert.True(Panel.GalleryShown);
         HostCalls.Call("MannageImageFilterAndTransitionButton", "0");
         Assert.False(Panel.EffectButtonsEnabled);
         HostCalls.Call("MannageImageFilterAndTransitionButton", "1");
         Assert.True(Panel.EffectButtonsEnabled);
 
         Panel.ToggleTransitions();
-        _p.Frames();
+        _p.Seconds(1);
+        Assert.True(Panel.TransitionsOpen);
         _p.Send("SettingController", "HideTransitionPanelWithoutAnimation");
-        HostCalls.Call("ReceiveFlagForFilterOrTransitionPanelStatus", "1");
+        _p.Seconds(1);
         Assert.False(Panel.TransitionsOpen);
+    }
+
+    /// <summary>Ways the phone screen changes; after each the panel reads as the screen shows.</summary>
+    public static TheoryData<string> ScreenChanges => new()
+    {
+        "the theme sheet's close button", "the video settings closed", "transitions while themes are open",
+        "a swipe down over the open controls", "the controls hidden while a sheet is open",
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenChanges))]
+    public void The_panel_reads_as_the_phone_screen_shows(string change)
+    {
+        var controller = _p.Controller;
+        Panel.ToggleFilters();
+        _p.Seconds(1);
+        switch (change)
+        {
+            case "the theme sheet's close button":
+                controller.HidThemePanel();
+                break;
+            case "the video settings closed":
+                controller.ShowAndHidePreviewWithVideoSettingPanel("0");
+                _p.Seconds(1);
+                controller.ShowAndHidePreviewWithVideoSettingPanel("1");
+                break;
+            case "transitions while themes are open":
+                Panel.ToggleTransitions();
+                break;
+            case "a swipe down over the open controls":
+                Versefold.Media.SwipeManager.instance!.IsAnimationSwipedUp = true;
+                controller.ShowAndHidePreviewWithFilterPanel("1");
+                HostCalls.Call("HideLyricStyles");
+                break;
+            case "the controls hidden while a sheet is open":
+                Panel.ToggleControls();
+                break;
+        }
+        _p.Seconds(1);
+
+        var screen = Versefold.Preview.PreviewViews.Read(controller._PreviewController);
+        Assert.Equal((screen.Controls, screen.Filter, screen.Transition, screen.VideoSetting),
+            (Panel.ControlsShown, Panel.FiltersOpen, Panel.TransitionsOpen, Panel.VideoSettingsOpen));
+        Assert.True(Panel.GalleryShown);
+        if (change == "transitions while themes are open")
+            Assert.True(screen.Transition && !screen.Filter);
+        else
+            Assert.False(screen.Filter);
+    }
+
+    [Fact]
+    public void Removing_the_video_leaves_the_status_line_without_its_name()
+    {
+        Panel.Video.Open(File("holiday clip.mp4"), 0, 1000);
+        Panel.ShowStatus("Video holiday clip.mp4 · 1.0 s");
+        Panel.RemoveVideo();
+        Assert.Null(Panel.Video.Path);
+        Assert.Equal("Video holiday clip.mp4 removed", Panel.Status);
     }
 
     [Fact]

@@ -10,6 +10,9 @@ public class WindowInputTests
     /// <summary>The panel's Export… button, and 360p on the phone's quality panel.</summary>
     private static readonly (int X, int Y) ExportButton = (853, 770), Quality360 = (288, 623);
 
+    /// <summary>The panel's Themes and Transitions buttons, and the close button of the phone's open sheet.</summary>
+    private static readonly (int X, int Y) ThemesButton = (650, 824), TransitionsButton = (766, 824), SheetClose = (528, 792);
+
     internal static List<string> SampleProject()
     {
         var sample = Versefold.Host.SampleProject.Create()!;
@@ -104,4 +107,25 @@ public class WindowInputTests
         window.Click(288, 500); // a quick tap opens them
         Assert.True(window.WaitForLog("ShowAndHidePreview 0", at, 5), window.Log[at..]);
     }
+
+    [Fact]
+    public void The_panel_reads_as_the_phone_screen_whichever_side_is_clicked()
+    {
+        using var window = new RealWindow(SampleProject());
+        Assert.True(window.WaitForLog("host call MannageImageFilterAndTransitionButton"), window.Log);
+        Thread.Sleep(1500);
+
+        window.Click(ThemesButton.X, ThemesButton.Y);
+        Thread.Sleep(1000);
+        window.Click(TransitionsButton.X, TransitionsButton.Y); // while the themes are open
+        Thread.Sleep(1200);
+        Assert.EndsWith("ReceivePreviewViews(1, 0, 1, 0)", LastViews(window.Log)); // transitions alone
+
+        window.Click(SheetClose.X, SheetClose.Y); // the phone's own close button
+        Thread.Sleep(1200);
+        Assert.EndsWith("ReceivePreviewViews(0, 0, 0, 0)", LastViews(window.Log));
+    }
+
+    private static string LastViews(string log) =>
+        log.Split('\n').Last(l => l.Contains("host call ReceivePreviewViews"));
 }

@@ -34,6 +34,20 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_template_font_from_bytes_comes_first_and_the_scripts_it_lacks_fall_back()
+    {
+        var bytes = File.ReadAllBytes(SystemFonts.Family("DejaVu Serif")!.Regular.Path!);
+        var serif = Font.FromBytes("template serif", bytes);
+        var layout = TextLayout.Build(new TextLayoutSettings { Text = "Love नमस्ते", Font = serif, Size = 40, Wrap = false, Rect = new Rect(0, -50, 2000, 50) });
+        Assert.All(layout.Glyphs.Where(g => g.Cluster < 4), g => Assert.Same(serif.Regular, g.Face));
+        Assert.All(layout.Glyphs.Where(g => g.Cluster > 4), g => Assert.Contains("Devanagari", g.Face.Family));
+        Assert.NotNull(GlyphRasterizer.Render(serif.Regular, layout.Glyphs[0].Glyph, 40));
+
+        Assert.Throws<InvalidDataException>(() => Font.FromBytes("junk", new byte[4096]));
+        Assert.Throws<InvalidDataException>(() => Font.FromBytes("cut", bytes[..2000]));
+    }
+
+    [Fact]
     public void Lines_wrap_at_spaces_and_between_cjk_characters_and_keep_to_the_width()
     {
         var words = Layout("one two three four five six seven eight nine ten", width: 300);
@@ -202,6 +216,16 @@ public class TextLayoutTests
         Assert.All(layout.Glyphs.Where(g => g.Cluster >= 14), g => Assert.Equal(80, g.Size));
         // क्ष is one conjunct glyph.
         Assert.Single(layout.Glyphs, g => g.Cluster >= 14);
+    }
+
+    [Fact]
+    public void Emoji_come_from_the_colour_font_and_the_spaces_beside_them_from_the_text_font()
+    {
+        var spaced = Layout("a 🎵 b", width: 2000);
+        Assert.True(spaced.Glyphs.Single(g => g.Cluster == 2).Face.IsColor);
+        var dejavu = Font.Default!.Regular;
+        var space = dejavu.Shaper.GetHorizontalGlyphAdvance(dejavu.GlyphIndex(' ')) * 40f / dejavu.UnitsPerEm;
+        Assert.Equal(2 * space, spaced.Width - Layout("a🎵b", width: 2000).Width, 0.5f);
     }
 
     [Fact]

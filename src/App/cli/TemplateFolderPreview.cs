@@ -1,4 +1,5 @@
 using Versefold.Authoring;
+using Versefold.Host;
 using Versefold.Media;
 using Versefold.Platform.Archives;
 using Versefold.Platform.Core;
@@ -7,7 +8,7 @@ using Versefold.Platform.UI;
 using Versefold.Preview;
 using Versefold.Templates;
 
-namespace Versefold.Host;
+namespace Versefold.Cli;
 
 /// <summary>
 /// Plays a template straight from its folder while its author edits it: every save is checked

@@ -1,11 +1,12 @@
 using System.Diagnostics;
+using Versefold.Cli;
 using Versefold.Host;
 using Versefold.Platform.Core;
 using Versefold.Platform.UI;
 using Versefold.Tests.App.Authoring;
 using Versefold.Tests.App.Preview;
 
-namespace Versefold.Tests.App.Host;
+namespace Versefold.Tests.App.Cli;
 
 /// <summary>
 /// A template played from its folder while its author saves: the whole app on the preview
