@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Versefold.Export;
 using Versefold.Host;
+using Versefold.Shell;
 using Versefold.Platform.Core;
 using Versefold.Platform.Runners;
 
@@ -114,6 +115,8 @@ public sealed class ExportDriver : IFrameDriver
 
     private bool Open(Engine engine)
     {
+        if (UnloadableFile() is { } notice)
+            return Fail(notice);
         var waiting = PreviewReadiness.Waiting(_project);
         Report(waiting == null ? "opening the project" : "opening the project: " + waiting, 0);
         if (waiting != null)
@@ -130,6 +133,24 @@ public sealed class ExportDriver : IFrameDriver
         _exportSent = true;
         return true;
     }
+
+    /// <summary>
+    /// The app's notice that a file of the project cannot be loaded (the song, a photo, the video,
+    /// the template), with its reason: the project can never open, so the export ends at once.
+    /// Lyrics that cannot be read leave the song playing without words, which still exports.
+    /// </summary>
+    private string? UnloadableFile()
+    {
+        var toasts = _host.Toasts.Shown;
+        for (; _toastsRead < toasts.Count; _toastsRead++)
+        {
+            if (LoadNotice.TryRead(toasts[_toastsRead], out var kind, out _, out _) && kind != LoadNotice.Lyrics)
+                return toasts[_toastsRead];
+        }
+        return null;
+    }
+
+    private int _toastsRead;
 
     private static string Doing(ExportWatch export) => export.Stage switch
     {
