@@ -128,4 +128,31 @@ public class WindowInputTests
 
     private static string LastViews(string log) =>
         log.Split('\n').Last(l => l.Contains("host call ReceivePreviewViews"));
+
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(3840, 2160)]
+    public void The_window_never_opens_past_its_screen(int screenWidth, int screenHeight)
+    {
+        using var window = new RealWindow(SampleProject(), screenWidth, screenHeight);
+        Assert.True(window.WaitForLog("host call GoToMainAct"), window.Log);
+        var (w, h) = window.Size();
+        Assert.True(w <= screenWidth && h <= screenHeight, $"{w} x {h} on a {screenWidth} x {screenHeight} screen");
+    }
+
+    [Fact]
+    public void A_720_export_keeps_the_window_within_a_1080_screen()
+    {
+        using var window = new RealWindow(SampleProject());
+        Assert.True(window.WaitForLog("host call MannageImageFilterAndTransitionButton"), window.Log);
+        Thread.Sleep(1500);
+        window.Click(ExportButton.X, ExportButton.Y);
+        Thread.Sleep(800);
+        window.Click(Quality360.X, Quality360.Y + 153); // 720p, two rows below 360p
+        Assert.True(window.WaitForLog("the window holds the export screen", seconds: 15), window.Log);
+        Thread.Sleep(500);
+        var (w, h) = window.Size();
+        Assert.True(w <= 1920 && h <= 1080, $"{w} x {h}");
+        Assert.True(window.WaitForLog("Start Recording", seconds: 15), window.Log);
+    }
 }
