@@ -6,12 +6,12 @@ namespace Versefold.Bench.Export;
 /// <summary>What the benchmarks read back from an MP4, through the real ffmpeg and ffprobe.</summary>
 public static class MediaFile
 {
-    /// <summary>Mean grey level (0–255) of every video frame, in order.</summary>
+    /// <summary>Mean grey level (0–255) of every video frame's top-left square, a sixth of the width (where Calibration's marker flashes), in order.</summary>
     public static double[] FrameBrightness(string file)
     {
         const int side = 16;
         var raw = Run("ffmpeg", ["-v", "error", "-nostdin", "-i", "file:" + Path.GetFullPath(file), "-map", "0:v:0",
-            "-vf", $"scale={side}:{side}:flags=area,format=gray", "-f", "rawvideo", "pipe:1"]);
+            "-vf", $"crop=iw/6:iw/6:0:0,scale={side}:{side}:flags=area,format=gray", "-f", "rawvideo", "pipe:1"]);
         var frames = raw.Length / (side * side);
         var means = new double[frames];
         for (var f = 0; f < frames; f++)

@@ -21,9 +21,13 @@ public sealed record AppOptions
     /// <summary>The host's panel beside the phone screen (window runs of the app; scripts with --panel).</summary>
     public bool HostPanel { get; init; }
 
+    /// <summary>The gallery also lists the Calibration template (for checking picture against sound).</summary>
+    public bool Calibration { get; init; }
+
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "run without a window (no drawing, no screenshots)" };
     private static readonly Option<bool> HiddenOption = new("--hidden") { Description = "a GL context with no visible window" };
     private static readonly Option<bool> PanelOption = new("--panel") { Description = "the host's panel beside the phone screen (scripts)" };
+    private static readonly Option<bool> CalibrationOption = new("--calibration") { Description = "also list the Calibration template in the gallery (for sync checks)" };
     private static readonly Option<string> CallsOption = new("--calls") { Description = "write every host call as one JSON object a line", HelpName = "FILE" };
     private static readonly Option<string> LogOption = new("--log") { Description = "the debug log also goes to this file", HelpName = "FILE" };
 
@@ -53,7 +57,7 @@ public sealed record AppOptions
     /// <summary>Adds the shared options to a command that runs the app.</summary>
     public static void AddTo(Command command)
     {
-        foreach (var option in new Option[] { LogOption, CallsOption, ApiLevelOption, FixedStepOption, SizeOption, HiddenOption, HeadlessOption, PanelOption })
+        foreach (var option in new Option[] { LogOption, CallsOption, ApiLevelOption, FixedStepOption, SizeOption, HiddenOption, HeadlessOption, PanelOption, CalibrationOption })
             command.Add(option);
     }
 
@@ -65,6 +69,7 @@ public sealed record AppOptions
             Headless = result.GetValue(HeadlessOption),
             HiddenWindow = result.GetValue(HiddenOption),
             HostPanel = result.GetValue(PanelOption),
+            Calibration = result.GetValue(CalibrationOption),
             CallsPath = result.GetValue(CallsOption),
             LogPath = result.GetValue(LogOption),
             ApiLevel = result.GetValue(ApiLevelOption),

@@ -23,6 +23,7 @@ public sealed class AppSession : IDisposable
         NativeInterop.Clear();
         Host = new DesktopHost(Engine, options.CallsPath, options.ApiLevel);
         Host.Install();
+        Host.Panel.Gallery.IncludeTools = options.Calibration;
         Platform.Audio.AudioMixer.Of(Engine);
         Platform.Archives.StandardAssetDecoders.Register();
         Engine.AddHook(new Platform.Rendering.Compositor());

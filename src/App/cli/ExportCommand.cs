@@ -60,7 +60,11 @@ public static class ExportCommand
         if (outPath != null && OutputCopy.Problem(outPath) is { } problem)
             throw new UsageException("--out: " + problem);
         if (project != null)
+        {
             ProjectCheck.Run(project);
+            if ((project.Photos.Count > 0 || project.Video != null) && TemplateLook.DrawsOnBlack(project.Template, project.Blueprint))
+                Console.Error.WriteLine($"versefold export: note: {TemplateLook.Notice(project.Blueprint)}");
+        }
         if (FfmpegTools.Ffmpeg == null || FfmpegTools.Ffprobe == null)
             return Failed("ffmpeg and ffprobe are needed to make the video (Debian: apt-get install ffmpeg)");
         project ??= SampleProject.Create();

@@ -17,6 +17,7 @@ public sealed class HostPanel : IFrameHook
     private readonly DesktopHost _host;
     private readonly List<(double At, HostMessage Message)> _later = new();
     private bool _scanned;
+    private readonly HashSet<TemplateEntry> _toldOnBlack = new();
     // What was in use before the newest choice of each kind: back in use when the app says the new one failed.
     private (string? Song, string? Lyrics, bool NewSong) _beforeMusic;
     private (string? Song, string? Lyrics) _sentMusic;
@@ -117,6 +118,7 @@ public sealed class HostPanel : IFrameHook
 
     public void ChooseTemplate(TemplateEntry entry)
     {
+        TellIfOnBlack(entry);
         (_beforeTemplate, Template) = (Template, entry);
         Problems.Clear(FileKind.Template);
         Send("LoadTemplate", "LoadMySingleTemplate", entry.Message);
@@ -199,6 +201,14 @@ public sealed class HostPanel : IFrameHook
             (Song, Lyrics) = kind == FileKind.Song ? (Path.GetFullPath(path), Lyrics) : (Song, Path.GetFullPath(path));
             LoadSongAndLyrics();
         }
+    }
+
+    /// <summary>Once per template: one that draws on black does not show the user's photo or video.</summary>
+    private void TellIfOnBlack(TemplateEntry entry)
+    {
+        var onBlack = Gallery.DrawsOnBlack(entry) ?? TemplateLook.DrawsOnBlack(entry.Archive, entry.Blueprint);
+        if (onBlack && _toldOnBlack.Add(entry))
+            _host.Toasts.Show(TemplateLook.Notice(entry.Blueprint));
     }
 
     /// <summary>Typed paths that name no file: the row of their kind says so, and a toast.</summary>

@@ -146,6 +146,8 @@ public sealed class HostPanelView : IFrameHook
             _paint.Text(entry.Blueprint, new Rect(x + 16, y, w * 0.6f, RowHeight - 6), 17, Ink, bold: current);
             if (entry == Panel.FailedTemplate && Panel.Problems.Of(FileKind.Template) is { } failed)
                 _paint.Text("✕ " + failed.Reason, new Rect(x + w * 0.45f, y, w * 0.55f - 14, RowHeight - 6), 13, Error, TextAnchor.MiddleRight);
+            else if (Panel.Gallery.DrawsOnBlack(entry) == true)
+                _paint.Text("on black · no photo", new Rect(x + w * 0.5f, y, w * 0.5f - 14, RowHeight - 6), 13, Faint, TextAnchor.MiddleRight);
             else if (!SameName(entry.Name, entry.Blueprint))
                 _paint.Text(entry.Name, new Rect(x + w * 0.6f, y, w * 0.4f - 14, RowHeight - 6), 14, Faint, TextAnchor.MiddleRight);
             y += RowHeight;
@@ -273,7 +275,11 @@ public sealed class HostPanelView : IFrameHook
         // The app's video settings hold the fit control: offered while the app says it shows a video.
         if (Button("video", new Rect(x + 2 * (third + 10), y, third, ButtonHeight), Panel.VideoSettingsOpen ? "Close video" : "Video", Panel.Video.Shown))
             Panel.ToggleVideoSettings();
-        return y + ButtonHeight;
+        if (Panel.EffectButtonsEnabled)
+            return y + ButtonHeight;
+        // Say why the buttons are grey.
+        _paint.Text("This template draws on black: no photo, themes or transitions", new Rect(x, y + ButtonHeight + 4, w, 20), 13, Faint);
+        return y + ButtonHeight + 24;
     }
 
     /// <summary>

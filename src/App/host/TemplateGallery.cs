@@ -6,13 +6,18 @@ namespace Versefold.Host;
 
 /// <summary>
 /// The templates the host offers: the built-in ones and every archive in the user's templates
-/// folder, one entry per blueprint. An archive that cannot be opened is logged and left out.
+/// folder, one entry per blueprint. An archive that cannot be opened is logged and left out; the
+/// built-in tools only when asked.
 /// </summary>
 public sealed class TemplateGallery
 {
     private readonly List<TemplateEntry> _entries = new();
+    private readonly Dictionary<TemplateEntry, Task<bool>> _onBlack = new();
 
     public IReadOnlyList<TemplateEntry> Entries => _entries;
+
+    /// <summary>Also list the built-in tools (Calibration, for sync checks); off by default.</summary>
+    public bool IncludeTools { get; set; }
 
     /// <summary>$XDG_DATA_HOME/versefold/templates, else ~/.local/share/versefold/templates.</summary>
     public static string UserFolder
@@ -32,7 +37,7 @@ public sealed class TemplateGallery
         _entries.Clear();
         try
         {
-            foreach (var archive in BuiltInTemplates.EnsureBuilt())
+            foreach (var archive in BuiltInTemplates.EnsureBuilt().Where(a => IncludeTools || !BuiltInTemplates.IsTool(a)))
                 Add(archive);
         }
         catch (ArchiveException e)
@@ -43,6 +48,17 @@ public sealed class TemplateGallery
         if (Directory.Exists(folder))
             foreach (var archive in Directory.GetFiles(folder, "*" + ArchivePacker.Extension).Order(StringComparer.Ordinal))
                 Add(archive);
+    }
+
+    /// <summary>
+    /// Whether the entry's template draws on black (the user's photo or video does not show in
+    /// it): read off the frame thread the first time it is asked; null until known.
+    /// </summary>
+    public bool? DrawsOnBlack(TemplateEntry entry)
+    {
+        if (!_onBlack.TryGetValue(entry, out var reading))
+            _onBlack[entry] = reading = Task.Run(() => TemplateLook.DrawsOnBlack(entry.Archive, entry.Blueprint));
+        return reading.IsCompletedSuccessfully ? reading.Result : null;
     }
 
     /// <summary>Adds the blueprints of one archive (once); returns them, empty when it cannot be opened.</summary>

@@ -13,10 +13,20 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     public const int SampleRate = 48000;
     public const int Channels = 2;
 
-    // Mixing goes in chunks of one hold step, so the spectrum hold is updated on the same frames
-    // however the engine's steps fall.
-    private const int ChunkFrames = SpectrumAnalyzer.HoldStepFrames;
-    private const int RingFrames = 16384;
+    // Mixing goes in chunks of one spectrum step, so the spectrum's running values are updated on
+    // the same frames however the engine's steps fall.
+    private const int ChunkFrames = SpectrumAnalyzer.StepFrames;
+    private const int RingFrames = 32768;
+
+    /// <summary>
+    /// Frames between the mix a beat-driven effect reacts to and the picture showing it: the
+    /// effect writes its first value in the frame it sees the beat and the picture shows it at
+    /// that frame's end, and a kick that begins late in a frame crosses the threshold only in the
+    /// next one, half a frame later on average. The fixed step takes the sound as heard this much
+    /// after it was mixed (<c>RecordingClock.For</c>); real time measures the output and takes
+    /// at least this much (<see cref="OutputLatency"/>).
+    /// </summary>
+    public const double PictureDelaySteps = 1.5;
 
     private readonly List<AudioSource> _playing = new();
     private readonly float[] _mix = new float[ChunkFrames * Channels];
@@ -24,8 +34,9 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     private readonly OutputRing _ring = new(RingFrames);
     private readonly LoudnessMeter _loudness = new();
     private readonly MixClock _clock = new();
+    private readonly OutputLatency _latency = new();
     private readonly List<SpectrumAnalyzer> _analyzers = [new SpectrumAnalyzer(128, 0)];
-    private int _sinceHold;
+    private int _sinceStep;
     private long _mixEnd;
     private IAudioSink _sink = new NullAudioSink();
 
@@ -43,20 +54,22 @@ public sealed class AudioMixer : IFrameHook, IDisposable
 
     /// <summary>
     /// How many frames the spectrum runs ahead of what the sources report as heard, as a device's
-    /// output latency would make it. With n &gt; 0 a source's time trails the mix by n frames and
-    /// it stops n frames after its last sample was mixed; recorded audio is stamped as heard
-    /// (<see cref="SecondsUntilHeard"/>). 0 by default; a recording on the fixed step sets one
-    /// frame (see <c>RecordingClock.For</c>).
-    /// <para>
-    /// In the window with a sound card the real latency is larger and is left at 0 here: a frame's
-    /// mix waits in <see cref="RaylibAudioSink"/>'s queue, which starts playing once it holds
-    /// 50 ms and then stays about that full, and then in the device's own buffer, so the speaker
-    /// plays a sound some 50–80 ms after the frame that mixed it, while the picture of that frame
-    /// is on the screen at its end. The same reasoning applies there (the picture runs ahead of the
-    /// sound by that much, a source's time reports what was mixed); nothing is recorded from it.
-    /// </para>
+    /// output latency makes it. With n &gt; 0 a source's time trails the mix by n frames and it
+    /// stops n frames after its last sample was mixed; recorded audio is stamped as heard
+    /// (<see cref="SecondsUntilHeard"/>). On the fixed step 0 unless set (a recording sets
+    /// <see cref="PictureDelaySteps"/> steps, see <c>RecordingClock.For</c>); in real time the
+    /// mixer sets it every frame to the measured output latency, and never less than the picture's
+    /// own delay (<see cref="OutputLatency"/>): 60–80 ms through a sound card here (the sink's
+    /// queue starts playing once it holds 50 ms, then the device's own buffer), 1.5 frames with none.
     /// </summary>
     public int LookaheadFrames { get; set; }
+
+    /// <summary>
+    /// How much older than the newest mix the output is that the spectrum reads: in real time
+    /// what the output holds beyond the picture's own delay, so the picture that reacts to a kick
+    /// is shown as the kick is heard; 0 on the fixed step.
+    /// </summary>
+    public int SpectrumDelayFrames { get; private set; }
 
     /// <summary>Frames mixed since the mixer was made.</summary>
     public long MixedFrames => _ring.Written;
@@ -71,7 +84,18 @@ public sealed class AudioMixer : IFrameHook, IDisposable
         UseDevice(!engine.FixedStep && AudioDevice.IsOpen);
         Mix(_clock.Advance(engine.FixedStep, engine.UnscaledDeltaTime));
         _sink.Pump();
+        if (engine.FixedStep)
+        {
+            SpectrumDelayFrames = 0;
+            return;
+        }
+        _latency.Measure(_sink.LatencyFrames, engine.UnscaledDeltaTime);
+        LookaheadFrames = _latency.HeardFrames;
+        SpectrumDelayFrames = Math.Min(_latency.SpectrumDelayFrames, MaxSpectrumDelayFrames);
     }
+
+    // What the ring keeps beyond the longest transform (16384 frames, for 8192 bins).
+    private const int MaxSpectrumDelayFrames = RingFrames / 2;
 
     /// <summary>
     /// When the frame at <paramref name="mixedFrame"/> of the output (counted as
@@ -87,15 +111,15 @@ public sealed class AudioMixer : IFrameHook, IDisposable
         _mixEnd = _ring.Written + frames;
         while (frames > 0)
         {
-            var n = Math.Min(frames, ChunkFrames - _sinceHold);
+            var n = Math.Min(frames, ChunkFrames - _sinceStep);
             MixChunk(_mix.AsSpan(0, n * Channels), _share.AsSpan(0, n * Channels));
             frames -= n;
-            _sinceHold += n;
-            if (_sinceHold == ChunkFrames)
+            _sinceStep += n;
+            if (_sinceStep == ChunkFrames)
             {
-                _sinceHold = 0;
+                _sinceStep = 0;
                 foreach (var analyzer in _analyzers)
-                    analyzer.Hold(_ring, _loudness.Rms);
+                    analyzer.Step(_ring, _ring.Written - SpectrumDelayFrames, _loudness.Rms);
             }
         }
     }
@@ -104,10 +128,10 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     {
         if (channel is < 0 or >= Channels)
             throw new ArgumentOutOfRangeException(nameof(channel), "the output has channels 0 and 1");
-        AnalyzerFor(bins.Length, channel).Read(_ring, _loudness.Rms, bins);
+        AnalyzerFor(bins.Length, channel).Read(_ring, _ring.Written - SpectrumDelayFrames, _loudness.Rms, bins);
     }
 
-    /// <summary>Each size and channel asked for gets its own analyser, held from then on.</summary>
+    /// <summary>Each size and channel asked for gets its own analyser, stepped from then on.</summary>
     private SpectrumAnalyzer AnalyzerFor(int bins, int channel)
     {
         foreach (var a in _analyzers)

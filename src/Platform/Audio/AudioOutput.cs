@@ -12,10 +12,12 @@ public static class AudioOutput
     /// <summary>
     /// Fills <paramref name="bins"/> (a power of two from 64 to 8192, usually 128) with the
     /// Hamming-windowed magnitude spectrum of the newest output of <paramref name="channel"/>,
-    /// bin 0 lowest (0–187.5 Hz for 128 bins). Each bin is the peak amplitude in its band with the
-    /// mix normalised to −12 dBFS RMS, so quiet and loud masters read alike (a lone steady low sine
-    /// reads ≈ 0.354 in bin 0), and holds its peak, falling back with a 0.3 s time constant;
-    /// <see cref="SpectrumAnalyzer"/> gives the details. Zeros before anything has played.
+    /// bin 0 lowest (0–187.5 Hz for 128 bins), each bin scaled to how hard its band hits now:
+    /// its rise above the band's floor of the last 100 ms, against the strongest rise of the last
+    /// seconds, squared, times 1.2. A steady tone or silence reads 0, a hit as strong as the
+    /// strongest recent one 1.2, the first hit after silence 1.2, and quiet and loud masters
+    /// read alike; values fall back with a 0.25 s time constant. <see cref="SpectrumAnalyzer"/>
+    /// gives the design and its figures.
     /// Allocates nothing after the first call with a given size.
     /// </summary>
     public static void GetSpectrumData(float[] bins, int channel)

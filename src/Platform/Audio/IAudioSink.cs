@@ -8,4 +8,7 @@ internal interface IAudioSink : IDisposable
 
     /// <summary>Called once a frame after mixing, to hand buffered sound to the device.</summary>
     void Pump();
+
+    /// <summary>Frames written but not yet heard: what waits in the sink and in the device.</summary>
+    int LatencyFrames { get; }
 }

@@ -6,4 +6,5 @@ internal sealed class NullAudioSink : IAudioSink
     public void Write(ReadOnlySpan<float> interleaved) { }
     public void Pump() { }
     public void Dispose() { }
+    public int LatencyFrames => 0;
 }

@@ -37,11 +37,18 @@ internal sealed class OutputRing
     /// Copies one channel of the newest <paramref name="destination"/>.Length frames, oldest first.
     /// Frames from before the first write read as silence.
     /// </summary>
-    public void CopyNewest(int channel, Span<float> destination)
+    public void CopyNewest(int channel, Span<float> destination) => CopyEnding(channel, _written, destination);
+
+    /// <summary>
+    /// Copies one channel of the <paramref name="destination"/>.Length frames that end at frame
+    /// <paramref name="end"/> (counted as <see cref="Written"/> counts), oldest first. Frames from
+    /// before the first write read as silence.
+    /// </summary>
+    public void CopyEnding(int channel, long end, Span<float> destination)
     {
-        if (destination.Length > CapacityFrames)
-            throw new ArgumentException("more frames asked than the ring keeps", nameof(destination));
-        var first = _written - destination.Length;
+        if (end > _written || _written - end + destination.Length > CapacityFrames)
+            throw new ArgumentException("frames asked that the ring does not keep", nameof(end));
+        var first = end - destination.Length;
         for (var i = 0; i < destination.Length; i++)
         {
             var frame = first + i;

@@ -9,6 +9,12 @@ namespace Versefold.Platform.Audio;
 /// The mixer is paced by the wall clock, the device by its own: the queue between them starts
 /// playing once it holds 50 ms, answers an underrun with silence (and fills up again before going
 /// on), and drops the oldest sound past a fifth of a second.
+/// <para>
+/// Its latency is what the queue holds plus what the device has taken and not yet played: the
+/// device pulls one period at a time and keeps about two more in its own buffer (miniaudio's
+/// default of three periods), so two of the last pull's size are counted for it. With PulseAudio
+/// at PULSE_LATENCY_MSEC=30 this reads 60–80 ms here.
+/// </para>
 /// </summary>
 internal sealed class RaylibAudioSink : IAudioSink
 {
@@ -24,6 +30,7 @@ internal sealed class RaylibAudioSink : IAudioSink
     private int _head;
     private int _count;
     private bool _started;
+    private int _lastPull;
 
     public unsafe RaylibAudioSink()
     {
@@ -52,6 +59,15 @@ internal sealed class RaylibAudioSink : IAudioSink
 
     public void Pump() { }
 
+    public int LatencyFrames
+    {
+        get
+        {
+            lock (_gate)
+                return _count / AudioMixer.Channels + 2 * _lastPull;
+        }
+    }
+
     public void Dispose()
     {
         Raylib.StopAudioStream(_stream);
@@ -64,6 +80,7 @@ internal sealed class RaylibAudioSink : IAudioSink
     {
         lock (_gate)
         {
+            _lastPull = output.Length / AudioMixer.Channels;
             if (!_started && _count >= StartFrames * AudioMixer.Channels)
                 _started = true;
             var n = _started ? Math.Min(_count, output.Length) : 0;

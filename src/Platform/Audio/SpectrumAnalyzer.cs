@@ -1,45 +1,88 @@
 namespace Versefold.Platform.Audio;
 
 /// <summary>
-/// The magnitude spectrum of the newest output samples of one channel, in a given number of
-/// equal-width bins from 0 Hz to half the sample rate (bin 0 lowest), with analyser-style hold.
+/// The spectrum of one channel of the output mix, in a given number of equal-width bins from
+/// 0 Hz to half the sample rate (bin 0 lowest), each bin scaled to say how hard its band hits
+/// now: 0 while the band holds steady, falls or is silent; <see cref="HitScale"/> on a hit as
+/// strong as the strongest of the last seconds.
 /// </summary>
 /// <remarks>
-/// <para><b>Transform.</b> A Hamming-windowed FFT of the newest <see cref="TransformLength"/>
-/// frames (1024 for 128 bins: 21 ms at 48 kHz). The FFT lines are summed in power into the bins,
-/// so 128 bins are 187.5 Hz wide, as a 256-point transform's would be, but bin 0 (0–187.5 Hz:
-/// kick drums and bass) holds a whole cycle of a 50 Hz wave instead of a quarter of one.</para>
-/// <para><b>Scaling.</b> A bin reads as the peak amplitude of the sound in its band, with the mix
-/// brought to a loudness of <see cref="ReferenceRms"/> (−12 dBFS RMS, a loud pop master):
-/// <c>bin = amplitude × ReferenceRms / loudness</c>, where loudness is the gated RMS of the mix
-/// over the last three seconds (<see cref="LoudnessMeter"/>). A song mastered 18 dB quieter
-/// therefore reads the same values, and a template's gain and threshold mean the same on every
-/// song. Amplitude is energy-correct, 2·√(Σ|X|² over the band's lines) / √(N·Σw²): a sine of peak
-/// amplitude A inside a band gives A. A lone steady sine reads ReferenceRms·√2 ≈ 0.354 in its
-/// bin at any level; silence reads 0.</para>
-/// <para><b>Hold.</b> Each bin holds its peak and falls back exponentially with a time constant
-/// of <see cref="HoldSeconds"/> (−29 dB a second), as the bars of an analyser display fall. The
-/// mixer updates the hold every <see cref="HoldStepFrames"/> frames of output, and a query reads
-/// the larger of the newest spectrum and the held value, so what it returns does not depend on
-/// how often, or by how many, it is asked. The hold bridges the dips that two low notes make as
-/// they beat against each other, so a kick drum over a bass line rises past a threshold once and
-/// falls back once.</para>
+/// <para><b>Transform.</b> A Hamming-windowed FFT of <see cref="TransformLength"/> frames (1024
+/// for 128 bins: 21 ms at 48 kHz). The FFT lines are summed in power into the bins, so 128 bins
+/// are 187.5 Hz wide, as a 256-point transform's would be, but bin 0 (0–187.5 Hz: kick drums and
+/// bass) holds a whole cycle of a 50 Hz wave instead of a quarter of one. A band's amplitude a is
+/// energy-correct, 2·√(Σ|X|² over its lines) / √(N·Σw²): a sine of peak amplitude A inside the
+/// band gives A. 2048 points cross 7–10 ms later (a mean of 28 ms after the kick instead of 20,
+/// and the quiet master falls to F 0.88); 512 points ripple on a bass note and fire twice per
+/// kick (house bass 0.84, a slow synthesised song 0.48).</para>
+/// <para><b>Hit strength.</b> Every <see cref="StepFrames"/> frames of output (5 ms) the mixer
+/// folds a into three running values per bin, and a query reads the newest transform against
+/// them, so what it returns does not depend on how often it is asked:</para>
+/// <list type="bullet">
+/// <item>the floor, the lowest a of the last <see cref="FloorSeconds"/> (50 ms). A held bass
+/// note, a pad, a drone sit at the floor; a kick lifts the band above it for its first tens of
+/// milliseconds, so the rise r = a − floor is the kick, not the bass under it. A floor of 0.3 s
+/// lets one kick's tail lift the next one's rise (house bass F 0.64); 50 ms against 100 ms
+/// lifts the synthesised songs of bench/beats from 0.78 to 0.91 at the lowest.</item>
+/// <item>the reference, the largest rise of the last seconds, falling back with a time constant
+/// of <see cref="ReferenceSeconds"/> (3 s), never below <see cref="QuietFloor"/> × the mix's RMS
+/// loudness (<see cref="LoudnessMeter"/>, so silence and noise in a quiet passage stay 0). The
+/// ratio r / reference is the same for a master 18 dB quieter, and the first hit after silence
+/// sets the reference itself and reads the full ratio at once: a song that starts on its first
+/// kick flashes on it. Faster fall-backs (1.5 s) let weak hits through after every strong one
+/// (F 0.57 on house bass); a reference that climbs to a new peak over 0.2 s instead of at once
+/// reads snares as kicks (rock 0.77). A floor of the reference at the RMS level itself served
+/// the corpus but silenced real songs (0 to 1 rising beats a minute).</item>
+/// <item>the hold: the ratio falls back no faster than a time constant of
+/// <see cref="HoldSeconds"/> (250 ms), as an analyser's bars fall. Without it a kick's pitch
+/// sweeping past a bass note makes one kick cross a threshold two or three times: with 60 ms
+/// the house-bass file scores F 0.64, with 150 ms 0.97, with 250 ms 0.99. 250 ms still falls
+/// from a full hit to the default threshold in 95 ms, inside the 200 ms between eighths at
+/// 150 BPM.</item>
+/// </list>
+/// <para><b>Scale.</b> A bin reads <c>HitScale × (ratio − QuietRatio) / (1 − QuietRatio)</c>,
+/// 0 below <see cref="QuietRatio"/>. With the sample templates' sampler gain of 18 the default
+/// threshold 10 crosses at a ratio of 0.69, where kicks part from the snares, claps and bass
+/// notes that leak into the low band (a plain ratio crossing at 0.56 scores F 0.86 on
+/// four-on-the-floor, at 0.69 1.00); the beats slider's bottom (1) crosses at 0.56 and its top
+/// (19) at 0.81, so both ends stay inside the range a held hit passes through between two kicks
+/// and fire more and fewer beats on most songs: on the ten planetblupi songs the bottom fires
+/// 0.77–1.28× the default's beats (more on six), the top 0.74–1.09× (fewer on nine;
+/// bench/beats/songs.sh). A dead zone of 0.4 leaves the bottom under the level the hold keeps
+/// between hits in a dense mix, and it fires fewer beats than the default on six songs.</para>
+/// <para>Figures: onset F at ±50 ms of the rising crossings against the true kick times, 60 fps,
+/// on the corpus of bench/beats (bench/beats/README.md has the whole table): 0.91–1.00, mean
+/// 0.97, on the set the constants were chosen on; 0.95–0.99, mean 0.98, on the check set.</para>
 /// </remarks>
 internal sealed class SpectrumAnalyzer
 {
     public const int MinimumTransform = 1024;
-    public const float ReferenceRms = 0.25f;
-    public const double HoldSeconds = 0.3;
-    public const int HoldStepFrames = AudioMixer.SampleRate / 100;
+    public const int StepFrames = AudioMixer.SampleRate / 200;
+    public const double FloorSeconds = 0.05;
+    public const double ReferenceSeconds = 3.0;
+    public const double HoldSeconds = 0.25;
+    public const float QuietFloor = 0.03f;
+    public const float HitScale = 1.8f;
+    public const float QuietRatio = 0.55f;
+
+    private const int FloorSteps = (int)(FloorSeconds * AudioMixer.SampleRate / StepFrames);
 
     private readonly Fft _fft;
     private readonly float[] _window;
     private readonly float[] _re;
     private readonly float[] _im;
+    private readonly float[] _amplitude;
+    private readonly float[] _recent;
+    private readonly float[] _floor;
+    private readonly float[] _reference;
     private readonly float[] _held;
     private readonly int _linesPerBin;
     private readonly float _amplitudeScale;
-    private long _heldAt;
+    private readonly float _referenceDecay;
+    private readonly float _holdDecay;
+    private int _nextRecent;
+    private long _steppedAt;
+    private bool _stepped;
 
     public SpectrumAnalyzer(int bins, int channel)
     {
@@ -60,41 +103,70 @@ internal sealed class SpectrumAnalyzer
         _amplitudeScale = (float)(2.0 / Math.Sqrt(TransformLength * sumSquares));
         _re = new float[TransformLength];
         _im = new float[TransformLength];
+        _amplitude = new float[bins];
+        _recent = new float[bins * FloorSteps];
+        _floor = new float[bins];
+        _reference = new float[bins];
         _held = new float[bins];
+        _referenceDecay = (float)Math.Exp(-StepFrames / (ReferenceSeconds * AudioMixer.SampleRate));
+        _holdDecay = (float)Math.Exp(-StepFrames / (HoldSeconds * AudioMixer.SampleRate));
     }
 
     public int Bins { get; }
     public int Channel { get; }
     public int TransformLength { get; }
 
-    /// <summary>Folds the newest spectrum into the hold (the mixer calls this as it mixes).</summary>
-    public void Hold(OutputRing ring, double loudnessRms)
+    /// <summary>Folds the transform of the output ending at <paramref name="end"/> into the running values (the mixer calls this every step).</summary>
+    public void Step(OutputRing ring, long end, double loudnessRms)
     {
-        var decay = Decay(ring.Written - _heldAt);
-        Transform(ring, loudnessRms, _held, decay, _held);
-        _heldAt = ring.Written;
+        Amplitudes(ring, end);
+        var quiet = QuietFloor * (float)loudnessRms;
+        var recent = _nextRecent * Bins;
+        for (var b = 0; b < Bins; b++)
+        {
+            var a = _amplitude[b];
+            _recent[recent + b] = a;
+            var floor = a;
+            for (var s = b; s < _recent.Length; s += Bins)
+                floor = Math.Min(floor, _recent[s]);
+            _floor[b] = _stepped ? floor : 0f;
+            var rise = a - _floor[b];
+            _reference[b] = Math.Max(_reference[b] * _referenceDecay, rise);
+            _held[b] = Math.Max(_held[b] * _holdDecay, rise / Math.Max(_reference[b], quiet));
+        }
+        _nextRecent = (_nextRecent + 1) % FloorSteps;
+        _steppedAt = ring.Written;
+        _stepped = true;
     }
 
-    /// <summary>The newest spectrum, or the held value where that is larger.</summary>
-    public void Read(OutputRing ring, double loudnessRms, Span<float> bins) =>
-        Transform(ring, loudnessRms, _held, Decay(ring.Written - _heldAt), bins);
-
-    private float Decay(long frames) => (float)Math.Exp(-frames / (HoldSeconds * AudioMixer.SampleRate));
-
-    private void Transform(OutputRing ring, double loudnessRms, ReadOnlySpan<float> held, float decay, Span<float> bins)
+    /// <summary>The hit strength of every bin for the output that ends at frame <paramref name="end"/>.</summary>
+    public void Read(OutputRing ring, long end, double loudnessRms, Span<float> bins)
     {
-        ring.CopyNewest(Channel, _re);
+        Amplitudes(ring, end);
+        var quiet = QuietFloor * (float)loudnessRms;
+        var hold = (float)Math.Exp(-(ring.Written - _steppedAt) / (HoldSeconds * AudioMixer.SampleRate));
+        for (var b = 0; b < Bins; b++)
+        {
+            var rise = Math.Max(0f, _amplitude[b] - Math.Min(_floor[b], _amplitude[b]));
+            var ratio = Math.Max(rise / Math.Max(Math.Max(_reference[b], rise), quiet), _held[b] * hold);
+            bins[b] = HitScale * Math.Max(0f, ratio - QuietRatio) / (1f - QuietRatio);
+        }
+    }
+
+    /// <summary>The band amplitudes of the transform of the output that ends at frame <paramref name="end"/>.</summary>
+    private void Amplitudes(OutputRing ring, long end)
+    {
+        ring.CopyEnding(Channel, end, _re);
         for (var n = 0; n < _re.Length; n++)
             _re[n] *= _window[n];
         Array.Clear(_im);
         _fft.Forward(_re, _im);
-        var scale = _amplitudeScale * (float)(ReferenceRms / loudnessRms);
         for (var b = 0; b < Bins; b++)
         {
             var power = 0f;
-            for (int line = b * _linesPerBin, end = line + _linesPerBin; line < end; line++)
+            for (int line = b * _linesPerBin, last = line + _linesPerBin; line < last; line++)
                 power += _re[line] * _re[line] + _im[line] * _im[line];
-            bins[b] = Math.Max(MathF.Sqrt(power) * scale, held[b] * decay);
+            _amplitude[b] = MathF.Sqrt(power) * _amplitudeScale;
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Versefold.Platform.Recording;
 public static class RecordingClock
 {
     /// <summary>The output latency modelled on the fixed step, in frame steps.</summary>
-    public const double OutputLatencySteps = 1.5;
+    public const double OutputLatencySteps = AudioMixer.PictureDelaySteps;
 
     /// <summary>
     /// On a fixed-step engine (export, tests) a <see cref="FixedStepClock"/>; otherwise a
@@ -27,8 +27,10 @@ public static class RecordingClock
     /// stops with its song runs that much longer than the song.
     /// </para>
     /// <para>
-    /// In real time the latency stays as the window set it: there the mix really goes to the
-    /// device and the picture to the screen, each with a delay of its own.
+    /// In real time the mixer measures the latency itself every frame (the sound card's queue, or
+    /// the same 1.5 frames without one) and delays what the spectrum reads by whatever the output
+    /// holds beyond the picture's own delay (<see cref="AudioMixer.SpectrumDelayFrames"/>), so
+    /// recorded sound and picture keep the relation a viewer of the window sees.
     /// </para>
     /// </summary>
     public static IRecordingClock For(Engine engine, double frameRate = 30.0)

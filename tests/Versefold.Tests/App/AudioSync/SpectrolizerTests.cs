@@ -40,15 +40,17 @@ public class SpectrolizerTests
             var sampler = SamplerOverMusic(18);
             Assert.Null(sampler.m_audioSpectrum);
             var bins = new float[128];
+            var loudest = 0f;
             for (var i = 0; i < 120; i++)
             {
                 f.Frames();
                 AudioOutput.GetSpectrumData(bins, 0);
                 Assert.Equal(bins[0] * 18, Spectrolizer.spectrumValue);
+                loudest = Math.Max(loudest, Spectrolizer.spectrumValue);
             }
             Assert.Equal(["Added"], lines);
             Assert.Equal(128, sampler.m_audioSpectrum!.Length);
-            Assert.True(Spectrolizer.spectrumValue > 0);
+            Assert.True(loudest > 10, "the kicks should cross the default threshold");
         }
         finally
         {

@@ -74,7 +74,8 @@ public class ExportedVideoTests : IClassFixture<ExportedVideoMedia>, IDisposable
     {
         var video = Export("Calibration", "--photo", _media.Photo);
         var frames = MediaProbe.Frames(video, Width, Height);
-        var brightness = frames.Select(f => ReferencePicture.MeanGrey(f, Width, 0, 0, Width, Height)).ToArray();
+        // The template's marker: the top-left square, a sixth of the width.
+        var brightness = frames.Select(f => ReferencePicture.MeanGrey(f, Width, 0, 0, Width / 6, Width / 6)).ToArray();
         var flashes = Enumerable.Range(1, brightness.Length - 1)
             .Where(i => brightness[i] - brightness[i - 1] > 60).Select(i => i / (double)Fps).ToArray();
         var kicks = Kicks(MediaProbe.Audio(video, 8000), 8000);

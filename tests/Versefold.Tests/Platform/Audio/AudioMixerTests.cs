@@ -126,6 +126,9 @@ public class AudioMixerTests
             f.Engine.Step(0.1f);
         }
         Assert.InRange(mixer.MixedFrames, (long)(slept.TotalSeconds * 48000 * 0.99), (long)(wall.Elapsed.TotalSeconds * 48000));
-        Assert.Equal(mixer.MixedFrames, source.timeSamples);
+        // With no sound card the sound counts as heard when the picture reacting to it is shown.
+        Assert.Equal((int)(AudioMixer.PictureDelaySteps * 0.1 * 48000), mixer.LookaheadFrames);
+        Assert.Equal(mixer.MixedFrames - mixer.LookaheadFrames, source.timeSamples);
+        Assert.Equal(0, mixer.SpectrumDelayFrames);
     }
 }

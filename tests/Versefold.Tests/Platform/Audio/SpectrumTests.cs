@@ -5,10 +5,12 @@ namespace Versefold.Tests.Platform.Audio;
 
 public class SpectrumTests
 {
-    private static readonly float LoneSine = SpectrumAnalyzer.ReferenceRms * MathF.Sqrt(2);
+    // The sample templates' sampler gain and the effects' default threshold (the slider's middle).
+    private const float Gain = 18f;
+    private const float DefaultBeats = 10f;
 
     /// <summary>Plays the clip on a fresh engine and returns the 128 bins after each frame.</summary>
-    private static List<float[]> Spectra(AudioClip clip, int frames, Func<int, bool>? askOn = null)
+    private static List<float[]> Spectra(AudioClip clip, int frames, int fps = 60, Func<int, bool>? askOn = null)
     {
         using var f = new EngineFixture();
         var source = new SceneObject("music").AddComponent<AudioSource>();
@@ -17,7 +19,7 @@ public class SpectrumTests
         var result = new List<float[]>();
         for (var i = 0; i < frames; i++)
         {
-            f.Frames();
+            f.Engine.Step(1f / fps);
             var bins = new float[128];
             if (askOn?.Invoke(i) ?? true)
                 AudioOutput.GetSpectrumData(bins, 0);
@@ -26,26 +28,71 @@ public class SpectrumTests
         return result;
     }
 
-    [Theory]
-    [InlineData(60, 0.8)]
-    [InlineData(80, 0.05)]
-    [InlineData(100, 0.005)]
-    public void A_low_sine_reads_the_documented_magnitude_in_bin_0_at_any_level(double hz, double amplitude)
+    /// <summary>Song times (end of the frame's mix) where gain × bin 0 rises past the threshold.</summary>
+    private static double[] Rising(AudioClip clip, float threshold, int fps = 60)
     {
-        var spectra = Spectra(TestSignals.Sine(hz, amplitude, 3), 150);
-        foreach (var bins in spectra.Skip(60))
-        {
-            Assert.InRange(bins[0], LoneSine * 0.96f, LoneSine * 1.04f);
-            for (var b = 1; b < bins.Length; b++)
-                Assert.True(bins[b] < LoneSine * 0.02f, $"bin {b} = {bins[b]}");
-        }
+        var spectra = Spectra(clip, (int)Math.Ceiling(clip.length * fps), fps);
+        var times = new List<double>();
+        for (var i = 1; i < spectra.Count; i++)
+            if (spectra[i - 1][0] * Gain <= threshold && spectra[i][0] * Gain > threshold)
+                times.Add((i + 1) / (double)fps);
+        return times.ToArray();
+    }
+
+    private static void AssertOnePerKick(double[] kicks, double[] rising)
+    {
+        Assert.True(kicks.Length == rising.Length, $"{rising.Length} rising beats for {kicks.Length} kicks: {string.Join(' ', rising)}");
+        for (var i = 0; i < kicks.Length; i++)
+            Assert.True(rising[i] - kicks[i] is >= 0 and <= 0.05, $"kick {kicks[i]:0.000} rose at {rising[i]:0.000}");
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.2)]
+    public void Every_kick_rises_once_over_a_steady_bass_line_of_any_level(double bass)
+    {
+        var song = TestSignals.KicksOverBass(124, 6, bass, lead: 0.5);
+        AssertOnePerKick(TestSignals.KickTimes(124, 6, lead: 0.5), Rising(song, DefaultBeats));
+    }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(30)]
+    public void The_first_kick_after_a_second_of_silence_fires(int fps)
+    {
+        var song = TestSignals.KicksOverBass(100, 4, bass: 0.6, lead: 1.0, bassFrom: 1.0);
+        var rising = Rising(song, DefaultBeats, fps);
+        Assert.NotEmpty(rising);
+        Assert.InRange(rising[0] - 1.0, 0, 1.0 / fps + 0.02);
+    }
+
+    [Fact]
+    public void A_steady_tone_hits_once_as_it_starts_and_then_reads_nothing()
+    {
+        var spectra = Spectra(TestSignals.Sine(60, 0.5, 3), 150);
+        Assert.True(spectra.Take(6).Max(s => s[0]) > 1f, "the tone's start is a hit");
+        Assert.All(spectra.Skip(60), bins => Assert.True(bins[0] < 0.05f, $"bin 0 = {bins[0]}"));
+    }
+
+    [Fact]
+    public void The_ends_of_the_beats_slider_fire_visibly_more_and_fewer_beats()
+    {
+        // kicks on the beats at 120 BPM, accented, with ghost notes on the eighths between them
+        var song = TestSignals.KicksOverBass(240, 10, bass: 0.2, lead: 0.5, accents: [1.0, 0.45, 0.65, 0.45, 0.85, 0.45, 0.65, 0.45]);
+        var low = Rising(song, 1).Length;
+        var middle = Rising(song, DefaultBeats).Length;
+        var high = Rising(song, 19).Length;
+        Assert.True(low >= middle * 1.25, $"slider 1: {low} beats, 10: {middle}");
+        Assert.True(high >= 1 && high <= middle * 0.8, $"slider 19: {high} beats, 10: {middle}");
     }
 
     [Fact]
     public void A_copy_mastered_18_dB_quieter_gives_the_same_spectrum()
     {
-        var loud = Spectra(TestSignals.Groove(120, 4), 230);
-        var quiet = Spectra(TestSignals.Groove(120, 4, gain: Math.Pow(10, -18 / 20.0)), 230);
+        // (a mix with no gaps: the loudness leaves out blocks under −70 dBFS, so a near-silent
+        // gap counts in one copy and not in the other)
+        var loud = Spectra(TestSignals.KicksOverBass(120, 4, bass: 0.3, lead: 0.5), 230);
+        var quiet = Spectra(TestSignals.KicksOverBass(120, 4, bass: 0.3, lead: 0.5, gain: Math.Pow(10, -18 / 20.0)), 230);
         for (var frame = 0; frame < loud.Count; frame++)
             for (var b = 0; b < 128; b++)
                 Assert.True(Math.Abs(loud[frame][b] - quiet[frame][b]) <= 1e-4f + 1e-3f * loud[frame][b],

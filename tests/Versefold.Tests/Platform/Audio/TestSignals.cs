@@ -14,7 +14,8 @@ internal static class TestSignals
 
     /// <summary>
     /// Four-on-the-floor kicks at <paramref name="bpm"/> from one beat in, over a sustained bass
-    /// note and off-beat hi-hats, scaled by <paramref name="gain"/>.
+    /// note that comes in with the first kick, and off-beat hi-hats from the start, scaled by
+    /// <paramref name="gain"/>. Nothing plays in the low band before the first kick.
     /// </summary>
     public static AudioClip Groove(double bpm, double seconds, double gain = 1, int seed = 1)
     {
@@ -29,7 +30,7 @@ internal static class TestSignals
                 var k = (t - period) % period;
                 kick = 0.7 * Math.Sin(2 * Math.PI * (45 * k + 3.15 * (1 - Math.Exp(-k / 0.03)))) * Math.Exp(-k / 0.12);
             }
-            var bass = 0.2 * Math.Sin(2 * Math.PI * 55 * t);
+            var bass = t >= period ? 0.2 * Math.Sin(2 * Math.PI * 55 * t) : 0;
             // hi-hat: differenced noise (nothing left below a few kHz) on the off-beats
             var noise = 2 * random.NextDouble() - 1;
             var hat = 0.3 * (noise - lastNoise) * Math.Exp(-((t + period / 2) % period) / 0.02);
@@ -38,11 +39,43 @@ internal static class TestSignals
         });
     }
 
-    public static double[] KickTimes(double bpm, double seconds)
+    /// <summary>
+    /// A kick on every beat from <paramref name="lead"/> seconds in (velocities cycling through
+    /// <paramref name="accents"/>), over a steady bass line, legato, a note a bar, pumping gently
+    /// on the eighths (<paramref name="bass"/> its level against a full kick; 0 for none), the
+    /// whole scaled by <paramref name="gain"/>. The bass comes in at <paramref name="bassFrom"/>
+    /// (the start unless given); nothing else plays before the lead.
+    /// </summary>
+    public static AudioClip KicksOverBass(double bpm, double seconds, double bass, double lead = 0, double gain = 1, double[]? accents = null, double bassFrom = 0)
+    {
+        var period = 60 / bpm;
+        accents ??= [1.0];
+        return Clip("kicks-over-bass", seconds, t =>
+        {
+            if (t < Math.Min(lead, bassFrom))
+                return 0;
+            var beat = (t - lead) / period;
+            var k = (t - lead) % period;
+            var velocity = accents[(int)Math.Max(0, beat) % accents.Length];
+            var kick = t < lead ? 0 : velocity * 0.7 * Math.Sin(2 * Math.PI * (45 * k + 3.15 * (1 - Math.Exp(-k / 0.03)))) * Math.Exp(-k / 0.12);
+            // G2 is held for a bar, then F2: the phase runs on across the change, so no click. (A
+            // bass note that the kick's falling pitch passes 60 ms or more after its start, 55 Hz
+            // under this kick, swells the band again as the two meet: a second hit, not a steady line.)
+            var bars = (int)((t - bassFrom) / (4 * period));
+            var within = t - bassFrom - bars * 4 * period;
+            var phase = 4 * period * ((bars + 1) / 2 * 98.0 + bars / 2 * 87.31) + (bars % 2 == 0 ? 98.0 : 87.31) * within;
+            var pump = 0.95 + 0.05 * Math.Cos(4 * Math.PI * beat);
+            var line = t < bassFrom ? 0 : bass * 0.7 * pump * (Math.Sin(2 * Math.PI * phase) + 0.4 * Math.Sin(4 * Math.PI * phase));
+            return gain * (kick + line);
+        });
+    }
+
+    /// <summary>The kicks of <see cref="Groove"/> (one beat in), or of <see cref="KicksOverBass"/> with its lead.</summary>
+    public static double[] KickTimes(double bpm, double seconds, double? lead = null)
     {
         var period = 60 / bpm;
         var times = new List<double>();
-        for (var t = period; t < seconds - 0.1; t += period)
+        for (var t = lead ?? period; t < seconds - 0.1; t += period)
             times.Add(t);
         return times.ToArray();
     }
