@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Versefold.Export;
 using Versefold.Host;
+using Versefold.Shell;
 using Versefold.Platform.Core;
 using Versefold.Platform.Runners;
 
@@ -54,6 +55,9 @@ public sealed class ExportDriver : IFrameDriver
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The recorder processes this export is shared with; a part of another's export ends once its part is written.</summary>
+    public ParallelExport? Parallel { get; init; }
+
     /// <summary>The published video (or its --out copy) once the export succeeded.</summary>
     public string? ResultPath { get; private set; }
 
@@ -88,6 +92,8 @@ public sealed class ExportDriver : IFrameDriver
         if (!_exportSent)
             return Open(engine);
         _driver ??= ReplayCam.instance;
+        if (Parallel?.PartDone(_driver) is { } partCode)
+            return Stop(partCode, partCode == 0 ? "the part is written" : "the part could not be written");
         var export = _host.CurrentExport;
         if (_driver?.FailureMessage is { } recorderFailure)
             return Fail(recorderFailure);
@@ -109,6 +115,8 @@ public sealed class ExportDriver : IFrameDriver
 
     private bool Open(Engine engine)
     {
+        if (UnloadableFile() is { } notice)
+            return Fail(notice);
         var waiting = PreviewReadiness.Waiting(_project);
         Report(waiting == null ? "opening the project" : "opening the project: " + waiting, 0);
         if (waiting != null)
@@ -125,6 +133,24 @@ public sealed class ExportDriver : IFrameDriver
         _exportSent = true;
         return true;
     }
+
+    /// <summary>
+    /// The app's notice that a file of the project cannot be loaded (the song, a photo, the video,
+    /// the template), with its reason: the project can never open, so the export ends at once.
+    /// Lyrics that cannot be read leave the song playing without words, which still exports.
+    /// </summary>
+    private string? UnloadableFile()
+    {
+        var toasts = _host.Toasts.Shown;
+        for (; _toastsRead < toasts.Count; _toastsRead++)
+        {
+            if (LoadNotice.TryRead(toasts[_toastsRead], out var kind, out _, out _) && kind != LoadNotice.Lyrics)
+                return toasts[_toastsRead];
+        }
+        return null;
+    }
+
+    private int _toastsRead;
 
     private static string Doing(ExportWatch export) => export.Stage switch
     {

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Versefold.Platform.Archives;
+using Versefold.Host;
 using Versefold.Templates;
 
 namespace Versefold.Cli;
@@ -7,8 +8,9 @@ namespace Versefold.Cli;
 /// <summary>
 /// `versefold templates [DIR]`: one line per blueprint, "ARCHIVE&lt;TAB&gt;BLUEPRINT", for every
 /// .vfpack in DIR (or the one archive DIR names); the built-in templates, packed first if
-/// needed, by default. An archive that cannot be opened is reported on stderr and makes the
-/// exit code 1; the others are still listed.
+/// needed, by default. An archive that cannot be opened, holds no blueprints or a blueprint whose
+/// name could never be loaded (a '?' in it), and a folder with no archives, are reported on
+/// stderr and make the exit code 1; everything else is still listed.
 /// </summary>
 public static class TemplatesCommand
 {
@@ -39,6 +41,11 @@ public static class TemplatesCommand
             errors.WriteLine($"versefold templates: {e.Message}");
             return e is ArchiveException ? 1 : 2;
         }
+        if (archives.Length == 0)
+        {
+            errors.WriteLine($"versefold templates: there are no {ArchivePacker.Extension} archives in {dir}");
+            return 1;
+        }
         var failed = false;
         foreach (var path in archives)
             failed |= !List(path, output, errors);
@@ -59,9 +66,13 @@ public static class TemplatesCommand
         try
         {
             using var archive = AssetArchive.Open(path);
-            foreach (var name in archive.BlueprintNames)
+            var listing = TemplateListing.Of(archive);
+            foreach (var name in listing.Blueprints)
                 output.WriteLine($"{path}\t{name}");
-            return true;
+            var notes = listing.Notes(path).ToList();
+            foreach (var note in notes)
+                errors.WriteLine("versefold templates: " + note);
+            return notes.Count == 0;
         }
         catch (ArchiveException e)
         {

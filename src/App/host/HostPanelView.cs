@@ -161,6 +161,11 @@ public sealed class HostPanelView : IFrameHook
                 _page++;
             y += 40;
         }
+        foreach (var note in Panel.Gallery.Notes.Take(3))
+        {
+            _paint.Text(note, new Rect(x, y, w, 22), 13, Faint);
+            y += 24;
+        }
         return y;
     }
 

@@ -54,7 +54,7 @@ public static class MediaCheck
             return $"the file is larger than {MaxPhotoBytes >> 20} MB";
         try
         {
-            ImageDecoder.InspectPhoto(File.ReadAllBytes(path));
+            ImageDecoder.InspectPhoto(Platform.Storage.RegularFile.ReadAllBytes(path, MaxPhotoBytes));
             return null;
         }
         catch (InvalidDataException e)
@@ -115,7 +115,12 @@ public static class MediaCheck
             return "there is no such file";
         try
         {
+            Platform.Storage.RegularFile.Check(path);
             return check();
+        }
+        catch (Platform.Storage.FileRefusedException e)
+        {
+            return e.Why;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

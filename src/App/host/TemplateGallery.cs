@@ -6,15 +6,24 @@ namespace Versefold.Host;
 
 /// <summary>
 /// The templates the host offers: the built-in ones and every archive in the user's templates
-/// folder, one entry per blueprint. An archive that cannot be opened is logged and left out; the
-/// built-in tools only when asked.
+/// folder, one entry per blueprint; the built-in tools only when asked. An archive that cannot be
+/// opened is logged and left out; so is a blueprint whose name could never be loaded, and an
+/// archive with no blueprints. A huge archive lists its first <see cref="MaxPerArchive"/>
+/// blueprints, so the gallery stays a few pages long; what was left out is in <see cref="Notes"/>.
 /// </summary>
 public sealed class TemplateGallery
 {
+    /// <summary>The most blueprints of one archive the gallery lists.</summary>
+    public const int MaxPerArchive = 50;
+
     private readonly List<TemplateEntry> _entries = new();
+    private readonly List<string> _notes = new();
     private readonly Dictionary<TemplateEntry, Task<bool>> _onBlack = new();
 
     public IReadOnlyList<TemplateEntry> Entries => _entries;
+
+    /// <summary>What the gallery leaves out and why, one line for the user each.</summary>
+    public IReadOnlyList<string> Notes => _notes;
 
     /// <summary>Also list the built-in tools (Calibration, for sync checks); off by default.</summary>
     public bool IncludeTools { get; set; }
@@ -35,6 +44,7 @@ public sealed class TemplateGallery
     public void Scan(string? userFolder = null)
     {
         _entries.Clear();
+        _notes.Clear();
         try
         {
             foreach (var archive in BuiltInTemplates.EnsureBuilt().Where(a => IncludeTools || !BuiltInTemplates.IsTool(a)))
@@ -71,7 +81,13 @@ public sealed class TemplateGallery
         try
         {
             using var archive = AssetArchive.Open(full);
-            var added = archive.BlueprintNames.Select(b => new TemplateEntry(full, b)).ToList();
+            var listing = TemplateListing.Of(archive, MaxPerArchive);
+            var added = listing.Blueprints.Select(b => new TemplateEntry(full, b)).ToList();
+            foreach (var note in listing.Notes(Path.GetFileName(full)))
+            {
+                Log.Info("host: " + note);
+                _notes.Add(note);
+            }
             _entries.AddRange(added);
             return added;
         }

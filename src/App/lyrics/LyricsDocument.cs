@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Versefold.Platform.Storage;
 
 namespace Versefold.Lyrics;
 
@@ -19,10 +20,7 @@ public static class LyricsDocument
         byte[] bytes;
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
-                throw new LyricsException($"lyrics file '{path}' is {length} bytes; at most {MaxFileBytes} are read");
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -3,13 +3,15 @@ using System.Numerics;
 using Versefold.Platform.Core;
 using Versefold.Platform.Graphics;
 using Versefold.Platform.Routines;
+using Versefold.Platform.Storage;
 using Versefold.Shell;
 
 namespace Versefold.Media;
 
 /// <summary>
-/// Reads one photo file and turns it into a sprite: the bytes are read at once, decoded 0.1 s
-/// later on a worker (a big photo must not stall the frame loop), and the texture and sprite
+/// Reads one photo file and turns it into a sprite: 0.1 s later the bytes are read (a regular
+/// file only, within a size cap) and decoded on a worker (a big photo must not stall the frame
+/// loop), and the texture and sprite
 /// are made back on the frame thread. A failure is handed to the clipboard notice as the
 /// system always did, and shown as a toast so the user learns why the photo did not change.
 /// </summary>
@@ -25,21 +27,27 @@ public static class PhotoLoader
     public static IEnumerator Load(string path, Action<Sprite> done, bool toast = true)
     {
         var texture = new Texture2D(128, 128, TextureFormat.RGB24, mipChain: false);
-        byte[] bytes = [];
-        string? readError = null;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e)
-        {
-            readError = e.Message;
-            Report(ReadFailure + e.Message);
-        }
         yield return new WaitSeconds(DecodeDelay);
 
-        var decoding = PendingLoads.TrackOnCurrent(Task.Run(() => ImageDecoder.DecodePhoto(bytes)));
+        // Read and decoded off the frame thread: a slow disk or a big photo never stalls the frame loop.
+        string? readError = null;
+        // The fixed-step clock waits for it, so the photo lands in the same frame on every run.
+        var decoding = PendingLoads.TrackOnCurrent(Task.Run(() =>
+        {
+            byte[] bytes = [];
+            try
+            {
+                bytes = RegularFile.ReadAllBytes(path, ImageDecoder.MaxFileBytes);
+            }
+            catch (Exception e)
+            {
+                readError = e.Message;
+            }
+            return ImageDecoder.DecodePhoto(bytes);
+        }));
         yield return new WaitUntil(() => decoding.IsCompleted);
+        if (readError != null)
+            Report(ReadFailure + readError);
         Sprite sprite;
         try
         {

@@ -26,12 +26,19 @@ internal sealed class ArchiveFile : IDisposable
 
     public static ArchiveFile Open(string path, ArchiveLimits limits)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists)
+        FileStream stream;
+        try
+        {
+            stream = Storage.RegularFile.OpenRead(path, limits.MaxArchiveBytes, 4096, FileOptions.RandomAccess);
+        }
+        catch (FileNotFoundException)
+        {
             throw new ArchiveException("the file does not exist");
-        if (info.Length > limits.MaxArchiveBytes)
-            throw new ArchiveException($"the file is {info.Length} bytes; archives of at most {limits.MaxArchiveBytes} are opened");
-        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
+        }
+        catch (Storage.FileRefusedException e)
+        {
+            throw new ArchiveException("the archive " + e.Why["it ".Length..]);
+        }
         ZipArchive zip;
         try
         {

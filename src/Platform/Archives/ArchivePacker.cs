@@ -108,11 +108,23 @@ public static class ArchivePacker
             : files.Where(f => f.Key.StartsWith("blueprints/", StringComparison.Ordinal) && f.Key.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
                    .Select(f => new ManifestBlueprint(BlueprintName(f.Key, f.Value), f.Key))
                    .ToList();
+        if (blueprints.FirstOrDefault(b => BlueprintNameProblem(b.Name) != null) is { } odd)
+            throw new ArchiveException($"the blueprint name '{odd.Name}' {BlueprintNameProblem(odd.Name)}: it could never be loaded");
         var duplicate = blueprints.GroupBy(b => b.Name).FirstOrDefault(g => g.Count() > 1);
         if (duplicate != null)
             throw new ArchiveException($"two blueprints are named '{duplicate.Key}'");
         return new ArchiveManifest(authored?.Name ?? name, blueprints, authored?.Assets);
     }
+
+    /// <summary>
+    /// Why a blueprint could not be asked for by name, or null: a host message carries it as
+    /// "archive?blueprint", so a '?' (or a line break, or a control character) would split or end it.
+    /// </summary>
+    public static string? BlueprintNameProblem(string name) =>
+        name.Contains('?') ? "holds a '?', which separates the fields of a template message"
+        : name.Any(char.IsControl) ? "holds a control character or line break"
+        : name.Trim().Length == 0 ? "is blank"
+        : null;
 
     /// <summary>The authored manifest with the format this packer writes, so it parses like a packed one.</summary>
     private static Dictionary<string, JsonElement> WithFormat(byte[] authored)

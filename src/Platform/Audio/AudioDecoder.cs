@@ -54,17 +54,32 @@ public static partial class AudioDecoder
         return new AudioClip(Path.GetFileNameWithoutExtension(full), data);
     }
 
+    private static string Failed(int code, string? said) =>
+        said == null ? $"ffmpeg failed with code {code}" : $"ffmpeg failed (exit code {code}): {said}";
+
     private static void CheckFile(string full, string name)
     {
         if (Directory.Exists(full))
             throw new AudioDecodeException($"{name}: is a folder, not a sound file");
-        var info = new FileInfo(full);
-        if (!info.Exists)
+        if (!File.Exists(full))
             throw new AudioDecodeException($"{name}: no such file ({full})");
-        // Devices and pipes report length 0 too: they are never handed to the decoder.
-        if (info.Length == 0)
+        long length;
+        try
+        {
+            // Devices and pipes are never handed to the decoder: ffmpeg would wait on them, or read for ever.
+            length = Storage.RegularFile.Check(full);
+        }
+        catch (Storage.FileRefusedException e)
+        {
+            throw new AudioDecodeException($"{name}: {e.Why}, not a sound file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AudioDecodeException($"{name}: {e.Message}");
+        }
+        if (length == 0)
             throw new AudioDecodeException($"{name}: the file is empty");
-        if (info.Length > MaxFileBytes)
+        if (length > MaxFileBytes)
             throw new AudioDecodeException($"{name}: larger than {MaxFileBytes >> 30} GiB");
     }
 
@@ -87,7 +102,9 @@ public static partial class AudioDecoder
         float[] data;
         try
         {
-            data = ReadAll(process.StandardOutput.BaseStream, () => Kill(process));
+            // The container's length is known from its header before any sound is decoded: a song
+            // too long is refused then, not after the whole of it has been read into memory.
+            data = ReadAll(process.StandardOutput.BaseStream, () => Kill(process), () => log.Lasts(MaxSeconds));
         }
         finally
         {
@@ -97,10 +114,10 @@ public static partial class AudioDecoder
             throw new OperationCanceledException(cancel);
         if (limit.IsCancellationRequested)
             throw new AudioDecodeException($"{name}: decoding took longer than {timeout.TotalSeconds:0.#} seconds");
-        if (data.Length >= (long)MaxSeconds * AudioMixer.SampleRate * AudioMixer.Channels)
-            throw new AudioDecodeException($"{name}: longer than {MaxSeconds / 60} minutes");
+        if (log.Lasts(MaxSeconds) || data.Length >= (long)MaxSeconds * AudioMixer.SampleRate * AudioMixer.Channels)
+            throw new AudioDecodeException($"{name}: longer than {MaxSeconds / 60} minutes{log.LengthText}");
         if (process.ExitCode != 0)
-            throw new AudioDecodeException($"{name}: {log.Reason ?? $"ffmpeg failed with code {process.ExitCode}"}");
+            throw new AudioDecodeException($"{name}: {log.Reason ?? Failed(process.ExitCode, log.LastLine)}");
         return data;
     }
 
@@ -132,7 +149,7 @@ public static partial class AudioDecoder
     }
 
     /// <summary>Reads float frames until the end of the stream or the length cap.</summary>
-    private static float[] ReadAll(Stream stdout, Action stop)
+    private static float[] ReadAll(Stream stdout, Action stop, Func<bool> tooLong)
     {
         var chunks = new List<float[]>();
         var cap = (long)MaxSeconds * AudioMixer.SampleRate * FrameBytes;
@@ -149,6 +166,11 @@ public static partial class AudioDecoder
             total += n;
             if (filled == bytes.Length)
             {
+                if (tooLong())
+                {
+                    stop();
+                    return [];
+                }
                 chunks.Add(chunk);
                 chunk = new float[ChunkFloats];
                 filled = 0;
@@ -190,6 +212,14 @@ public static partial class AudioDecoder
         private bool _estimated;
         private string? _firstError;
         private string? _inputError;
+        // An ffmpeg that fails in its own way (a broken build, a missing library) says why on its last line.
+        private string? _lastLine;
+
+        /// <summary>The last thing ffmpeg said, whatever its level.</summary>
+        public string? LastLine
+        {
+            get { lock (_gate) return _lastLine; }
+        }
 
         public DecoderLog(string full) => _inputPrefix = "file:" + full + ": ";
 
@@ -197,6 +227,26 @@ public static partial class AudioDecoder
         public double? DeclaredSeconds
         {
             get { lock (_gate) return _estimated ? null : _declared; }
+        }
+
+        /// <summary>
+        /// The header gives more than <paramref name="seconds"/>; a length ffmpeg only estimated
+        /// from the bit rate must be a tenth over before it counts.
+        /// </summary>
+        public bool Lasts(double seconds)
+        {
+            lock (_gate)
+                return _declared is { } d && d > (_estimated ? seconds * 1.1 : seconds + 1);
+        }
+
+        /// <summary>" (it lasts H:MM:SS)" when the header gave a length, else nothing.</summary>
+        public string LengthText
+        {
+            get
+            {
+                lock (_gate)
+                    return _declared is { } d ? $" (it lasts {TimeSpan.FromSeconds(Math.Floor(d)).ToString(@"h\:mm\:ss", CultureInfo.InvariantCulture)})" : "";
+            }
         }
 
         /// <summary>Why the input could not be opened, with the first detail ffmpeg gave.</summary>
@@ -219,6 +269,8 @@ public static partial class AudioDecoder
                 return;
             lock (_gate)
             {
+                if (line.Trim() is { Length: > 0 } said)
+                    _lastLine = said.Length > 300 ? said[..300] : said;
                 if (line.Contains("Estimating duration from bitrate", StringComparison.Ordinal))
                     _estimated = true;
                 else if (_declared == null && DurationPattern().Match(line) is { Success: true } d)

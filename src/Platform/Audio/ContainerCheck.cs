@@ -13,7 +13,7 @@ internal static class ContainerCheck
     /// <summary>Null when nothing is wrong, else the reason.</summary>
     public static string? FindTruncation(string path)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096);
+        using var file = Storage.RegularFile.OpenRead(path, AudioDecoder.MaxFileBytes);
         var head = new byte[12];
         if (file.Read(head) < 12)
             return null;

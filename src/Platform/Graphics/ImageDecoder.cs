@@ -12,6 +12,9 @@ namespace Versefold.Platform.Graphics;
 public static class ImageDecoder
 {
     public const int MaxSide = 16384;
+
+    /// <summary>The largest image file read at all.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
     public const long MaxPixels = 64L * 1024 * 1024;
 
     /// <summary>The long side of a decoded photo: larger photos are shrunk to it.</summary>
@@ -38,7 +41,7 @@ public static class ImageDecoder
     {
         var file = PhotoFile.Inspect(bytes);
         var (width, height) = AreaScaler.Fit(file.Width, file.Height, MaxPhotoSide);
-        var rgba = file.IsLargeJpeg || file.Format == PhotoFormat.WebP
+        var rgba = file.IsLargeJpeg || file.Format == PhotoFormat.WebP || NeedsShrinkingOutside(file)
             ? FfmpegPhotoDecoder.Decode(bytes, file, width, height)
             : ShrinkManaged(bytes, file, width, height);
         var image = new DecodedImage(width, height, rgba, HasTransparency(rgba));
@@ -52,6 +55,16 @@ public static class ImageDecoder
         var file = PhotoFile.Inspect(bytes);
         return (file.Width, file.Height);
     }
+
+    /// <summary>
+    /// A picture this large (PNG, BMP, GIF…) held whole would cost the app hundreds of megabytes
+    /// (an 8000 × 8000 PNG: 256 MB of pixels before shrinking): ffmpeg decodes and shrinks it in
+    /// its own process and hands back only the small picture.
+    /// </summary>
+    public const long LargeManagedPixels = 24L * 1024 * 1024;
+
+    private static bool NeedsShrinkingOutside(PhotoFile file) =>
+        (long)file.Width * file.Height > LargeManagedPixels && file.Format is PhotoFormat.Png or PhotoFormat.Bmp or PhotoFormat.Gif;
 
     private static byte[] ShrinkManaged(byte[] bytes, PhotoFile file, int width, int height)
     {

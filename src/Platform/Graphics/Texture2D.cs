@@ -61,7 +61,7 @@ public sealed class Texture2D : Texture, IDisposable
 
     public static Texture2D FromFile(string path)
     {
-        var texture = Decode(File.ReadAllBytes(path));
+        var texture = Decode(Storage.RegularFile.ReadAllBytes(path, ImageDecoder.MaxFileBytes));
         texture.Name = Path.GetFileNameWithoutExtension(path);
         return texture;
     }

@@ -25,12 +25,17 @@ public sealed class FolderAssetSource : IAssetSource
         if (_cache.TryGetValue((path, type), out var cached))
             return cached;
         var full = Resolve(path);
-        var info = new FileInfo(full);
-        if (!info.Exists)
+        if (!File.Exists(full))
             throw new FileNotFoundException($"no asset '{path}' in {_root}");
-        if (info.Length > MaxBytes)
-            throw new InvalidDataException($"asset '{path}' is larger than {MaxBytes >> 20} MiB");
-        var bytes = File.ReadAllBytes(full);
+        byte[] bytes;
+        try
+        {
+            bytes = Storage.RegularFile.ReadAllBytes(full, MaxBytes);
+        }
+        catch (Storage.FileRefusedException e)
+        {
+            throw new InvalidDataException($"asset '{path}': {e.Why}");
+        }
         if (ImageHeader.LooksLikeImage(bytes))
             ImageHeader.Check(bytes, path, new ArchiveLimits().MaxImageSide);
         var asset = type == typeof(Blueprint) ? ReadBlueprint(path, bytes) : Decode(path, bytes, type);

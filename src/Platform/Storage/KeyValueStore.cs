@@ -77,13 +77,16 @@ public sealed class KeyValueStore
         Save();
     }
 
+    /// <summary>Settings are a few numbers; a larger file is not a settings file.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private void Read()
     {
         if (!File.Exists(FilePath))
             return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
+            var node = JsonNode.Parse(RegularFile.ReadAllText(FilePath, MaxFileBytes)) as JsonObject
                 ?? throw new JsonException("not a JSON object");
             foreach (var (key, value) in node)
             {

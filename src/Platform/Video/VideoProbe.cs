@@ -19,6 +19,19 @@ public static class VideoProbe
     {
         if (!File.Exists(absolutePath))
             throw new VideoException(VideoError.FileNotFound, $"no video file at {absolutePath}");
+        try
+        {
+            // ffprobe would wait on a pipe for ever and read a device without end.
+            Storage.RegularFile.Check(absolutePath);
+        }
+        catch (Storage.FileRefusedException e)
+        {
+            throw new VideoException(VideoError.NotAVideo, $"{absolutePath} is not a video: {e.Why}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new VideoException(VideoError.NotAVideo, $"{absolutePath} cannot be read: {e.Message}");
+        }
         var json = RunFfprobe(absolutePath, timeout, cancel);
         try
         {

@@ -58,6 +58,8 @@ public sealed class DebianPackageTests : IDisposable
             var install = Run("apt-get", ["install", "-y", "-qq", "--no-install-recommends", "-o", "DPkg::Lock::Timeout=300", deb], timeoutSeconds: 420);
             Assert.True(install.Code == 0, install.Output);
             var shipped = Files(Lib);
+            if (File.Exists("/usr/bin/update-mime-database")) // the file type, where the desktop's MIME database is installed
+                Assert.Contains("application/x-versefold-template:*.vfpack", File.ReadAllText("/usr/share/mime/globs2"));
 
             Assert.Equal(version, Run("versefold", ["--version"]).Stdout.Trim());
             var templates = Run("versefold", ["templates"], UserFolders());

@@ -60,7 +60,7 @@ internal static class FfmpegPhotoDecoder
         if (file.Format == PhotoFormat.Jpeg)
             args.AddRange(["-lowres", LowResolutionStep(file.Width, file.Height, Math.Max(toWidth, toHeight)).ToString(CultureInfo.InvariantCulture)]);
         args.AddRange([
-            "-f", file.Format == PhotoFormat.Jpeg ? "jpeg_pipe" : "webp_pipe",
+            "-f", Demuxer(file.Format),
             "-i", "file:" + input,
             "-frames:v", "1",
             "-vf", string.Create(CultureInfo.InvariantCulture, $"scale={toWidth}:{toHeight}:flags=area"),
@@ -68,6 +68,17 @@ internal static class FfmpegPhotoDecoder
         ]);
         return args;
     }
+
+    /// <summary>The input format is named, never guessed: the header was already checked to be this one.</summary>
+    private static string Demuxer(PhotoFormat format) => format switch
+    {
+        PhotoFormat.Jpeg => "jpeg_pipe",
+        PhotoFormat.WebP => "webp_pipe",
+        PhotoFormat.Png => "png_pipe",
+        PhotoFormat.Bmp => "bmp_pipe",
+        PhotoFormat.Gif => "gif",
+        _ => throw new InvalidDataException($"ffmpeg is not asked to decode {format} photos"),
+    };
 
     private static byte[] Run(string? ffmpeg, List<string> args, int length, TimeSpan timeout)
     {

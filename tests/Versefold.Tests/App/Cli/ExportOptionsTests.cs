@@ -46,7 +46,7 @@ public class ExportOptionsTests : IDisposable
     }
 
     [Fact]
-    public void A_project_that_never_opens_ends_the_export_at_the_time_bound_with_what_it_waited_for()
+    public void A_project_whose_song_cannot_be_played_ends_the_export_at_once_with_the_apps_reason()
     {
         var song = Path.Combine(_dir, "song.mp3");
         File.WriteAllText(song, "not a song");
@@ -56,13 +56,14 @@ public class ExportOptionsTests : IDisposable
         };
         SampleProject.EnsureMedia();
         using var app = new AppFixture();
-        var driver = new ExportDriver(app.Session.Host, project, 360, null, TimeSpan.FromMilliseconds(500), null);
+        var driver = new ExportDriver(app.Session.Host, project, 360, null, TimeSpan.FromSeconds(60), null);
         app.Session.Boot();
 
         var code = new HeadlessRunner(ExportCommand.Step).Run(app.Engine, driver);
 
+        // Not the time bound's "still waiting for the song and its lyrics" a minute later: the app's own notice.
         Assert.Equal(1, code);
-        Assert.Equal("the project did not open within 0.5 s: still waiting for the song and its lyrics", driver.Failure);
+        Assert.StartsWith("This song cannot be played (song.mp3): not a sound file", driver.Failure);
         Assert.Null(driver.ResultPath);
     }
 

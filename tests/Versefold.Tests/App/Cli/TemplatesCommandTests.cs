@@ -38,6 +38,27 @@ public sealed class TemplatesCommandTests : IDisposable
     }
 
     [Theory]
+    [InlineData("empty pack", "", "empty.vfpack holds no blueprints")]
+    [InlineData("odd name", "Neon\n", "the blueprint 'a?b' cannot be loaded: its name holds a '?'")]
+    [InlineData("no packs", "", "there are no .vfpack archives in")]
+    public void Packs_with_nothing_to_offer_or_a_name_that_cannot_load_are_reported(string pack, string listed, string said)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(_dir, "packs")).FullName;
+        var archive = pack switch
+        {
+            "empty pack" => new PackBuilder().WriteTo(folder, "empty.vfpack"),
+            "odd name" => new PackBuilder().Blueprint("Neon", "{}").Blueprint("a?b", "{}", "blueprints/ab.json").WriteTo(folder, "odd.vfpack"),
+            _ => null,
+        };
+
+        var (code, output, errors) = Run(folder);
+
+        Assert.Equal(1, code);
+        Assert.Equal(listed.Length == 0 ? "" : $"{archive}\t{listed}", output.ReplaceLineEndings("\n"));
+        Assert.Contains(said, errors);
+    }
+
+    [Theory]
     [InlineData(2, "--nope")]
     [InlineData(2, "a", "b")]
     [InlineData(2, "/no/such/folder")]

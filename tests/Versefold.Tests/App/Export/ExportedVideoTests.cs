@@ -80,8 +80,7 @@ public class ExportedVideoTests : IClassFixture<ExportedVideoMedia>, IDisposable
             .Where(i => brightness[i] - brightness[i - 1] > 60).Select(i => i / (double)Fps).ToArray();
         var kicks = Kicks(MediaProbe.Audio(video, 8000), 8000);
         Assert.Equal(ExportedVideoMedia.Kicks.Length, kicks.Length);
-        // The first kick after silence is left out until the loudness estimate is ready from the start.
-        foreach (var kick in kicks.Skip(1))
+        foreach (var kick in kicks)
             Assert.True(flashes.Any(f => Math.Abs(f - kick) <= 1.0 / Fps + 0.002),
                 $"no flash within a frame of the kick heard at {kick:0.000} s; flashes at {string.Join(", ", flashes.Select(f => f.ToString("0.000")))}");
     }

@@ -121,6 +121,31 @@ public class HostPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_pack_lists_its_first_blueprints_and_odd_or_empty_packs_are_noted()
+    {
+        var user = Directory.CreateDirectory(Path.Combine(_folder, "templates")).FullName;
+        var huge = new PackBuilder();
+        for (var i = 0; i < 9_000; i++) // the most entries an archive may hold, nearly
+            huge.Blueprint($"B{i:00000}", "{}");
+        huge.WriteTo(user, "huge.vfpack");
+        new PackBuilder().Blueprint("a?b", "{}", "blueprints/ab.json").Blueprint("Fine", "{}").WriteTo(user, "odd.vfpack");
+        new PackBuilder().WriteTo(user, "empty.vfpack");
+
+        var gallery = new TemplateGallery();
+        gallery.Scan(user);
+
+        Assert.Equal(TemplateGallery.MaxPerArchive, gallery.Entries.Count(e => e.Name == "huge"));
+        Assert.Equal("B00000", gallery.Entries.First(e => e.Name == "huge").Blueprint);
+        Assert.Equal(["Fine"], gallery.Entries.Where(e => e.Name == "odd").Select(e => e.Blueprint));
+        Assert.Equal(
+        [
+            "empty.vfpack holds no blueprints",
+            "huge.vfpack holds 9,000 blueprints: the first 50 are listed",
+            "odd.vfpack: the blueprint 'a?b' cannot be loaded: its name holds a '?', which separates the fields of a template message",
+        ], gallery.Notes.Order());
+    }
+
+    [Fact]
     public void The_panel_buttons_send_the_preview_messages_and_the_app_follows()
     {
         Panel.ToggleFilters();

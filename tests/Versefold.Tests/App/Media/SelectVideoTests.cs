@@ -154,7 +154,7 @@ public class SelectVideoTests : IClassFixture<VideoClips>, IDisposable
     [InlineData("text", "it is not a video file")]
     [InlineData("audio-only", "it has no picture")]
     [InlineData("truncated", "its pictures could not be decoded")]
-    [InlineData("never-answers", "it took too long to open")]
+    [InlineData("never-answers", "it is not a video file")] // a pipe: refused before anything waits on it
     public void A_video_that_cannot_be_shown_gives_the_preview_back_and_says_why(string kind, string reason)
     {
         var p = _v.P;

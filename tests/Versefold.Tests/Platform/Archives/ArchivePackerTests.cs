@@ -58,6 +58,8 @@ public sealed class ArchivePackerTests : IDisposable
     [InlineData("""{"root": {"components": [{"kind": "Nope"}]}}""", "unknown component kind 'Nope'")]
     [InlineData("""{"root": {"components": [{"kind": "Holder", "Texture": {"asset": "textures/none.png"}}]}}""", "does not hold")]
     [InlineData("""{"root": """, "not valid JSON")]
+    [InlineData("""{"name": "a?b", "root": {"name": "x"}}""", "the blueprint name 'a?b' holds a '?'")]
+    [InlineData("""{"name": "two\nlines", "root": {"name": "x"}}""", "holds a control character")]
     public void A_broken_source_fails_the_pack_and_leaves_the_old_archive(string blueprint, string message)
     {
         var output = Path.Combine(_dir, "out", "Neon.vfpack");

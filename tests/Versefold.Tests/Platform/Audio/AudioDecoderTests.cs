@@ -80,6 +80,20 @@ public class AudioDecoderTests : IDisposable
         Assert.Contains(reason, error.Message);
     }
 
+    [Theory]
+    [InlineData("long.ogg", "-c:a", "libvorbis")] // the container gives its length
+    [InlineData("long.mp3", "-c:a", "libmp3lame", "-b:a", "8k")] // only estimated from the bit rate
+    public void A_song_longer_than_the_limit_is_refused_from_its_header_before_it_is_decoded(string name, params string[] codec)
+    {
+        var path = Path.Combine(_files.Folder, name);
+        AudioFixtures.Ffmpeg(["-f", "lavfi", "-i", "anullsrc=r=8000:cl=mono", "-t", "2400", .. codec, path]);
+        var error = Assert.Throws<AudioDecodeException>(() => AudioDecoder.Decode(path, Bound));
+        Assert.Contains("longer than 30 minutes (it lasts 0:40:00)", error.Message);
+        // The check before a project opens decodes half a second, and refuses it just the same.
+        error = Assert.Throws<AudioDecodeException>(() => AudioDecoder.CheckFirstSound(path, Bound));
+        Assert.Contains("longer than 30 minutes", error.Message);
+    }
+
     [Fact]
     public void A_decode_past_its_time_bound_is_stopped_and_fails()
     {

@@ -60,8 +60,10 @@ public class TextLayoutTests
         Assert.True(cjk.Width <= 300);
         Assert.Equal(0, cjk.ForcedBreaks);
 
-        var explicitBreaks = Layout("a\nb\n\nc", width: 300);
+        var explicitBreaks = Layout("a\nb\r\n\nc", width: 300);
         Assert.Equal(4, explicitBreaks.LineCount);
+        // Offsets count the shown text, carriage returns left out: a, \n, b, \n, \n, c.
+        Assert.Equal([0, 2, 5], explicitBreaks.Glyphs.Select(g => g.Cluster));
     }
 
     [Theory]

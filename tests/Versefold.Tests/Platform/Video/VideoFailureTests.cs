@@ -19,7 +19,7 @@ public class VideoFailureTests : IClassFixture<VideoClips>
     [InlineData("still-image", VideoError.NoVideoStream)]
     [InlineData("truncated-before-index", VideoError.NotAVideo)]
     [InlineData("truncated-after-index", VideoError.DecodeFailed)]
-    [InlineData("never-answers", VideoError.Timeout)]
+    [InlineData("never-answers", VideoError.NotAVideo)] // a pipe: refused before ffprobe could wait on it
     public void A_bad_video_fails_cleanly_within_its_bound(string kind, VideoError expected)
     {
         var path = BadFile(kind);
