@@ -49,6 +49,8 @@ public sealed class ParallelExport : IDisposable
             RecordingSegment.Active = ParseSegment(given);
             return new ParallelExport(null) { IsPart = true };
         }
+        if (jobs == 1)
+            return new ParallelExport(null);
         var chunkFrames = new RecorderSettings(2, 2, ReplayCam.FrameRate, KeyFrameIntervalSeconds: ReplayCam.KeyFrameIntervalSeconds).ChunkFrames;
         var chunks = (int)Math.Ceiling(SongSeconds(song) * ReplayCam.FrameRate / chunkFrames);
         var processes = Math.Min(jobs > 0 ? jobs : DefaultJobs(Environment.ProcessorCount, LoadAverage()), chunks);
