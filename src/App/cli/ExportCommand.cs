@@ -32,11 +32,19 @@ public static class ExportCommand
     private static readonly Option<string> OutOption = new("--out") { Description = "also copy the video to FILE", HelpName = "FILE" };
     private static readonly Option<bool> RealtimeOption = new("--realtime") { Description = "play in real time with the song audible" };
 
+    private static readonly Option<int> JobsOption = new("--jobs")
+    {
+        Description = "recorder processes sharing the export (default: chosen from the cores; 1 records in this process alone)",
+        HelpName = "N",
+        DefaultValueFactory = _ => int.TryParse(Environment.GetEnvironmentVariable(ParallelExport.JobsVariable), out var n) ? n : 0,
+        CustomParser = Jobs,
+    };
+
     public static Command Create()
     {
         var export = new Command("export", "export the project (the sample project without one) to MP4; progress on stderr, the video's path on stdout")
         {
-            WidthOption, OutOption, RealtimeOption,
+            WidthOption, OutOption, RealtimeOption, JobsOption,
         };
         ProjectOptions.AddTo(export);
         AppOptions.AddTo(export);
@@ -73,6 +81,8 @@ public static class ExportCommand
 
         // The debug log would break up the progress bar: it goes to --log FILE only.
         Log.ToStandardError = false;
+        // In real time the song is heard as it plays: that export cannot be shared out.
+        using var parallel = ParallelExport.Begin(Environment.GetCommandLineArgs()[1..], project.Song, realtime ? 1 : parsed.GetValue(JobsOption));
         ExportDriver? export = null;
         using var signals = new ExportSignals(() => export);
         using var result = ResultOutput.Reserve();
@@ -84,9 +94,12 @@ public static class ExportCommand
         }, null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
         var run = options with { FixedStep = realtime ? null : options.FixedStep ?? Step };
         var code = Program.Run(run, new Deferred(() => export!), AppSession.FirstScene, session =>
-            export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError()));
-        if (export == null)
-            return code;
+        {
+            Log.Info($"export: {parallel.Processes} recorder process{(parallel.Processes > 1 ? "es" : "")}{(parallel.IsPart ? ", this one a part" : "")}");
+            export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError()) { Parallel = parallel };
+        });
+        if (export == null || parallel.IsPart)
+            return export?.ExitCode ?? code;
         if (export.ResultPath is { } path)
         {
             if (export.Notice is { } notice)
@@ -104,6 +117,15 @@ public static class ExportCommand
             return w;
         result.AddError($"--width takes {string.Join(", ", SettingController.ExportWidths)}, not '{text}'");
         return DefaultWidth;
+    }
+
+    private static int Jobs(ArgumentResult result)
+    {
+        var text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= 16)
+            return n;
+        result.AddError($"--jobs takes a number of processes from 1 to 16, not '{text}'");
+        return 1;
     }
 
     private static int Failed(string message, int code = ExportDriver.Failed)

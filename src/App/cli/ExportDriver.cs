@@ -55,6 +55,9 @@ public sealed class ExportDriver : IFrameDriver
 
     public int ExitCode { get; private set; }
 
+    /// <summary>The recorder processes this export is shared with; a part of another's export ends once its part is written.</summary>
+    public ParallelExport? Parallel { get; init; }
+
     /// <summary>The published video (or its --out copy) once the export succeeded.</summary>
     public string? ResultPath { get; private set; }
 
@@ -89,6 +92,8 @@ public sealed class ExportDriver : IFrameDriver
         if (!_exportSent)
             return Open(engine);
         _driver ??= ReplayCam.instance;
+        if (Parallel?.PartDone(_driver) is { } partCode)
+            return Stop(partCode, partCode == 0 ? "the part is written" : "the part could not be written");
         var export = _host.CurrentExport;
         if (_driver?.FailureMessage is { } recorderFailure)
             return Fail(recorderFailure);

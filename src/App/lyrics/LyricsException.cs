@@ -9,6 +9,7 @@ public sealed class LyricsException : Exception
     public string Reason => InnerException switch
     {
         LyricsException parse => parse.Message,
+        Platform.Storage.FileRefusedException refused => refused.Why,
         { } read when Message.EndsWith(read.Message, StringComparison.Ordinal) => "it cannot be read: " + read.Message,
         _ => Message,
     };

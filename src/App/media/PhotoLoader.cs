@@ -31,7 +31,8 @@ public static class PhotoLoader
 
         // Read and decoded off the frame thread: a slow disk or a big photo never stalls the frame loop.
         string? readError = null;
-        var decoding = Task.Run(() =>
+        // The fixed-step clock waits for it, so the photo lands in the same frame on every run.
+        var decoding = PendingLoads.TrackOnCurrent(Task.Run(() =>
         {
             byte[] bytes = [];
             try
@@ -43,7 +44,7 @@ public static class PhotoLoader
                 readError = e.Message;
             }
             return ImageDecoder.DecodePhoto(bytes);
-        });
+        }));
         yield return new WaitUntil(() => decoding.IsCompleted);
         if (readError != null)
             Report(ReadFailure + readError);

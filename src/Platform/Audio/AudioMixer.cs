@@ -35,6 +35,8 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     private readonly LoudnessMeter _loudness = new();
     private readonly MixClock _clock = new();
     private readonly OutputLatency _latency = new();
+    private readonly System.Diagnostics.Stopwatch _sinceMix = new();
+    private double _lastWork;
     private readonly List<SpectrumAnalyzer> _analyzers = [new SpectrumAnalyzer(128, 0)];
     private int _sinceStep;
     private long _mixEnd;
@@ -60,7 +62,8 @@ public sealed class AudioMixer : IFrameHook, IDisposable
     /// <see cref="PictureDelaySteps"/> steps, see <c>RecordingClock.For</c>); in real time the
     /// mixer sets it every frame to the measured output latency, and never less than the picture's
     /// own delay (<see cref="OutputLatency"/>): 60–80 ms through a sound card here (the sink's
-    /// queue starts playing once it holds 50 ms, then the device's own buffer), 1.5 frames with none.
+    /// queue starts playing once it holds 50 ms, then the device's own buffer; 180–200 ms when a
+    /// stall has filled the queue), 1.5 frames and the frame's own work with none.
     /// </summary>
     public int LookaheadFrames { get; set; }
 
@@ -87,11 +90,19 @@ public sealed class AudioMixer : IFrameHook, IDisposable
         if (engine.FixedStep)
         {
             SpectrumDelayFrames = 0;
+            _sinceMix.Reset();
             return;
         }
-        _latency.Measure(_sink.LatencyFrames, engine.UnscaledDeltaTime);
+        _latency.Measure(_sink.LatencyFrames, engine.UnscaledDeltaTime, _lastWork);
+        _sinceMix.Restart();
         LookaheadFrames = _latency.HeardFrames;
         SpectrumDelayFrames = Math.Min(_latency.SpectrumDelayFrames, MaxSpectrumDelayFrames);
+    }
+
+    void IFrameHook.EndFrame(Engine engine)
+    {
+        if (_sinceMix.IsRunning)
+            _lastWork = _sinceMix.Elapsed.TotalSeconds;
     }
 
     // What the ring keeps beyond the longest transform (16384 frames, for 8192 bins).

@@ -59,11 +59,20 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     /// <summary>Frames handed to the recorder so far.</summary>
     public long FramesCommitted { get; private set; }
 
+    /// <summary>A recorder that encodes only a segment needs no picture outside it: those frames run without drawing.</summary>
+    void IFrameHook.BeginFrame(Engine engine)
+    {
+        if (!IsDisposed && _recorder.Segment != null)
+            engine.SkipDrawing = !_recorder.Records(_clock.Now);
+    }
+
     void IFrameHook.EndFrame(Engine engine)
     {
         if (IsDisposed || !_recorder.IsRecording)
             return;
         var stamp = _clock.Now;
+        if (!_recorder.Records(stamp))
+            return;
         if (!_recorder.TryRentFrame(out var frame))
             return;
         bool bottomUp;

@@ -29,6 +29,19 @@ internal static class EncoderArguments
         return args;
     }
 
+    /// <summary>
+    /// Chunks listed in a concat list joined into one video without re-encoding. The list is read
+    /// in safe mode: it may name only plain relative files beside it.
+    /// </summary>
+    public static List<string> Join(string list, string output, bool final)
+    {
+        var args = new List<string> { "-y", "-f", "concat", "-safe", "1", "-i", FileUrl(list), "-map", "0:v:0", "-c", "copy" };
+        if (final)
+            args.AddRange(["-movflags", "+faststart"]);
+        args.AddRange(["-f", "mp4", FileUrl(output)]);
+        return args;
+    }
+
     /// <summary>Interleaved float samples on stdin → AAC in an MP4 container.</summary>
     public static List<string> Audio(RecorderSettings s, string output) =>
     [

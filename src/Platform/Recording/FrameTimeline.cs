@@ -61,6 +61,9 @@ internal sealed class FrameTimeline
         _heldSlot = slot;
     }
 
-    private long SlotOf(double stamp) =>
-        double.IsFinite(stamp) && stamp > 0 ? (long)Math.Round(stamp * _rate, MidpointRounding.AwayFromZero) : 0;
+    private long SlotOf(double stamp) => SlotOf(stamp, _rate);
+
+    /// <summary>The output slot of a stamp at <paramref name="rate"/> frames a second.</summary>
+    public static long SlotOf(double stamp, double rate) =>
+        double.IsFinite(stamp) && stamp > 0 ? (long)Math.Round(stamp * rate, MidpointRounding.AwayFromZero) : 0;
 }

@@ -43,7 +43,8 @@ public sealed class Mp4Recorder : IDisposable
     private readonly FramePool _pool;
     private readonly FrameTimeline _frames;
     private readonly AudioTimeline? _audio;
-    private InputFeeder<TimedFrame>? _videoFeed;
+    private readonly RecordingSegment? _segment;
+    private VideoChunks? _video;
     private InputFeeder<AudioChunk>? _audioFeed;
     private State _state;
     private bool _cancelled;
@@ -64,6 +65,7 @@ public sealed class Mp4Recorder : IDisposable
         if (settings.HasAudio)
             _audio = new AudioTimeline(settings.SampleRate, slackSeconds: 0.5 / settings.FrameRate);
         _pump = new CompletionPump(completed, engine ?? Engine.Current);
+        _segment = RecordingSegment.Active;
         try
         {
             Start();
@@ -88,6 +90,12 @@ public sealed class Mp4Recorder : IDisposable
     }
 
     public RecorderSettings Settings { get; }
+
+    /// <summary>The part of the recording this process encodes; null for all of it.</summary>
+    public RecordingSegment? Segment => _segment;
+
+    /// <summary>Whether a frame stamped <paramref name="stampSeconds"/> is encoded here (outside the segment it is not).</summary>
+    public bool Records(double stampSeconds) => _segment == null || _segment.Contains(FrameTimeline.SlotOf(stampSeconds, Settings.FrameRate));
 
     /// <summary>Where the finished file will be.</summary>
     public string FilePath => _files.FinalPath;
@@ -179,8 +187,8 @@ public sealed class Mp4Recorder : IDisposable
                 return Completion;
             _state = State.Finishing;
             if (_frames.Flush() is { } last)
-                _videoFeed!.TryAdd(last);
-            _videoFeed!.Complete();
+                _video!.Add(last);
+            _video!.Complete();
             if (_audio != null)
             {
                 var silence = _audio.PadTo(_frames.EndSeconds);
@@ -218,9 +226,8 @@ public sealed class Mp4Recorder : IDisposable
     {
         _files.Prepare();
         var ffmpeg = Settings.FfmpegPath ?? FfmpegLocator.Find() ?? throw new RecordingException(FfmpegLocator.MissingMessage);
-        var video = Launch(ffmpeg, EncoderArguments.Video(Settings, _files.VideoPath, final: _audio == null), readsInput: true);
-        _videoFeed = new InputFeeder<TimedFrame>("recorder video", video.Input, Settings.QueuedFrames + 2,
-            WriteFrame, f => _pool.Return(f.Pixels), Fail, _abort.Token);
+        _video = new VideoChunks(Settings, ChunkFolder(), _segment?.FirstSlot ?? 0, _segment?.EndSlot ?? long.MaxValue,
+            (args, ended) => Launch(ffmpeg, args, readsInput: true, ended), _pool.Return, Fail, _abort.Token);
         if (_audio == null)
             return;
         var audio = Launch(ffmpeg, EncoderArguments.Audio(Settings, _files.AudioPath!), readsInput: true);
@@ -228,8 +235,25 @@ public sealed class Mp4Recorder : IDisposable
             WriteAudio, c => { if (c.Samples != null) ArrayPool<float>.Shared.Return(c.Samples); }, Fail, _abort.Token);
     }
 
-    /// <summary>Starts an ffmpeg run that stops the recording if it ends before being asked to.</summary>
-    private FfmpegProcess Launch(string ffmpeg, List<string> args, bool readsInput)
+    /// <summary>Where the chunks go: the segment's shared folder, else a hidden folder of this recording's own.</summary>
+    private string ChunkFolder()
+    {
+        var folder = _segment?.ChunkFolder ?? Path.Combine(_files.Folder, "." + Path.GetFileName(_files.FinalPath) + ".chunks");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new RecordingException($"the folder {folder} could not be created: {e.Message}", e);
+        }
+        if (_segment == null && Directory.EnumerateFileSystemEntries(folder).Any())
+            throw new RecordingException($"{folder} is being written by another recording");
+        return folder;
+    }
+
+    /// <summary>Starts an ffmpeg run that stops the recording if it ends before being asked to (or before <paramref name="ended"/> says it may).</summary>
+    private FfmpegProcess Launch(string ffmpeg, List<string> args, bool readsInput, Func<bool>? ended = null)
     {
         lock (_gate)
         {
@@ -238,7 +262,11 @@ public sealed class Mp4Recorder : IDisposable
             var process = FfmpegProcess.Start(ffmpeg, args, readsInput);
             _processes.Add(process);
             if (readsInput)
-                process.Exited.ContinueWith(_ => OnEarlyExit(process), TaskScheduler.Default);
+                process.Exited.ContinueWith(_ =>
+                {
+                    if (ended?.Invoke() != true)
+                        OnEarlyExit(process);
+                }, TaskScheduler.Default);
             return process;
         }
     }
@@ -255,6 +283,7 @@ public sealed class Mp4Recorder : IDisposable
 
     private bool Place(byte[] frame, double stamp)
     {
+        bool partDone;
         lock (_gate)
         {
             if (_state != State.Recording)
@@ -266,9 +295,13 @@ public sealed class Mp4Recorder : IDisposable
             if (replaced != null)
                 _pool.Return(replaced);
             if (ready is { } r)
-                _videoFeed!.TryAdd(r);
-            return true;
+                _video!.Add(r);
+            partDone = _segment is { JoinsTheRecording: false } && _video!.IsOver;
         }
+        // A process that makes only some chunks is done with its last one.
+        if (partDone)
+            FinishAsync();
+        return true;
     }
 
     private void QueueSamples(ReadOnlySpan<float> samples)
@@ -278,12 +311,6 @@ public sealed class Mp4Recorder : IDisposable
         var copy = ArrayPool<float>.Shared.Rent(samples.Length);
         samples.CopyTo(copy);
         _audioFeed!.TryAdd(new AudioChunk(copy, samples.Length, 0));
-    }
-
-    private static void WriteFrame(Stream input, TimedFrame frame)
-    {
-        for (long i = 0; i < frame.Count; i++)
-            input.Write(frame.Pixels);
     }
 
     private void WriteAudio(Stream input, AudioChunk chunk)
@@ -306,11 +333,17 @@ public sealed class Mp4Recorder : IDisposable
         {
             if (_frames.Slots == 0)
                 throw new RecordingException("no frames were recorded");
-            await _videoFeed!.Completion.ConfigureAwait(false);
+            await _video!.Written().ConfigureAwait(false);
             if (_audioFeed != null)
                 await _audioFeed.Completion.ConfigureAwait(false);
             foreach (var p in Processes())
                 await ExpectSuccess(p, "ffmpeg failed to encode the recording").ConfigureAwait(false);
+            if (_segment is { JoinsTheRecording: false })
+            {
+                PublishPart();
+                return;
+            }
+            await JoinAsync().ConfigureAwait(false);
             if (_audio != null)
                 await MuxAsync().ConfigureAwait(false);
             Publish();
@@ -319,6 +352,41 @@ public sealed class Mp4Recorder : IDisposable
         {
             Fail(e);
         }
+    }
+
+    /// <summary>Every chunk (those of the other processes too, once they have ended) joined into the video file.</summary>
+    private async Task JoinAsync()
+    {
+        foreach (var other in _segment?.Others ?? [])
+            await other.ConfigureAwait(false);
+        var folder = _video!.Folder;
+        var list = Path.Combine(folder, "chunks.ffconcat");
+        await File.WriteAllLinesAsync(list, ["ffconcat version 1.0", .. VideoChunks.ChunksIn(folder).Select(c => $"file '{c}'")]).ConfigureAwait(false);
+        var ffmpeg = Settings.FfmpegPath ?? FfmpegLocator.Find() ?? throw new RecordingException(FfmpegLocator.MissingMessage);
+        var join = Launch(ffmpeg, EncoderArguments.Join(list, _files.VideoPath, final: _audio == null), readsInput: false);
+        await ExpectSuccess(join, "ffmpeg failed to join the parts of the video").ConfigureAwait(false);
+        if (_segment == null)
+            DeleteChunks();
+    }
+
+    private void DeleteChunks()
+    {
+        if (_video is { } video && _segment == null && Directory.Exists(video.Folder))
+            Directory.Delete(video.Folder, recursive: true);
+    }
+
+    /// <summary>This process's chunks are written: the process that joins them takes it from here.</summary>
+    private void PublishPart()
+    {
+        lock (_gate)
+        {
+            if (_state != State.Finishing)
+                return;
+            _state = State.Done;
+        }
+        Log.Info("recording part written: " + _video!.Folder);
+        _files.DeleteWorkFiles();
+        _result.TrySetResult(_video.Folder);
     }
 
     private async Task MuxAsync()
@@ -374,6 +442,7 @@ public sealed class Mp4Recorder : IDisposable
         try
         {
             _files.DeleteWorkFiles();
+            DeleteChunks();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -45,6 +45,14 @@ public sealed record RecorderSettings(
 
     public int FrameBytes => Width * Height * 4;
 
+    /// <summary>
+    /// Length of the video's chunks, each encoded on its own (see <see cref="VideoChunks"/>), so
+    /// that several processes can share an export; rounded to whole key-frame intervals.
+    /// </summary>
+    public double ChunkSeconds { get; init; } = 10.0;
+
+    public int ChunkFrames => KeyFrameInterval * Math.Max(1, (int)Math.Round(ChunkSeconds * FrameRate / KeyFrameInterval));
+
     public int KeyFrameInterval => Math.Max(1, (int)Math.Round(FrameRate * KeyFrameIntervalSeconds));
 
     internal void Validate()

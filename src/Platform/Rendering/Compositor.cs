@@ -27,11 +27,36 @@ public sealed class Compositor : IFrameHook
         var screen = drawing && !engine.ScreenSkipped;
         if (screen)
             SurfaceStack.Clear(LetterboxColor);
+        var covered = Covered(scan.Cameras);
         foreach (var camera in scan.Cameras)
-            camera.Render(scan, camera.TargetTexture != null ? drawing : screen);
+            camera.Render(scan, (camera.TargetTexture != null ? drawing : screen) && !covered.Contains(camera));
         if (screen)
             DrawScreen(scan, Camera.ScreenSurface(), redrawCameras: false);
         ScreenCapture.TakePending(shot => Capture(scan, shot.Path, shot.SuperSize));
+    }
+
+    /// <summary>
+    /// Cameras whose picture a later camera wipes before anyone sees it: it clears the same
+    /// target to a colour, and only cameras of that target render in between. They render without drawing (a black-background template over the
+    /// photo layer would otherwise pay for the photo and throw it away).
+    /// </summary>
+    private static HashSet<Camera> Covered(List<Camera> cameras)
+    {
+        var covered = new HashSet<Camera>();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var target = cameras[i].TargetTexture;
+            if (target == null)
+                continue;
+            // Only cameras of the same target come in between: nothing else can have shown its picture.
+            for (var j = i + 1; j < cameras.Count && cameras[j].TargetTexture == target; j++)
+                if (cameras[j].ClearFlags == CameraClearFlags.SolidColor)
+                {
+                    covered.Add(cameras[i]);
+                    break;
+                }
+        }
+        return covered;
     }
 
     /// <summary>Draws the screen's canvases (and, for a capture, its cameras again) into a surface.</summary>

@@ -105,7 +105,7 @@ public sealed class TextLayout
         return Place(lines, s, font, size, forced);
     }
 
-    /// <summary>The shown text (tags removed) split into paragraphs at line feeds, each with a style per UTF-16 unit.</summary>
+    /// <summary>The shown text (tags and carriage returns removed) split into paragraphs at line feeds, each with a style per UTF-16 unit.</summary>
     private static IEnumerable<(string Text, TextStyle[] Styles, int Offset)> Paragraphs(List<TextRun> runs, float scale)
     {
         var text = new System.Text.StringBuilder();
@@ -123,9 +123,7 @@ public sealed class TextLayout
                     text.Clear();
                     styles.Clear();
                 }
-                else if (c == '\r')
-                    offset++;
-                else
+                else if (c != '\r')
                 {
                     text.Append(c == '\t' ? ' ' : c);
                     styles.Add(style);

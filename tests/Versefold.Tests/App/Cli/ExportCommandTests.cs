@@ -75,6 +75,31 @@ public class ExportCommandTests : IDisposable
     }
 
     [Fact]
+    public void An_export_shared_by_two_recorder_processes_gives_the_frames_of_one_process()
+    {
+        // Twelve seconds: two chunks of the video, one for each process.
+        var args = SampleProjectOptions(12.0);
+        args.AddRange(["--width", "360", "--hidden", "--photo", SampleProject.Photo]);
+        var frames = new List<List<byte[]>>();
+        foreach (var jobs in new[] { "1", "2" })
+        {
+            var outPath = Path.Combine(_dir, $"jobs {jobs}.mp4");
+            var log = Path.Combine(_dir, $"jobs {jobs}.log");
+            var result = AppProcess.Run(["export", .. args, "--jobs", jobs, "--out", outPath, "--log", log], _dir, timeoutSeconds: 300, environment: Environment());
+            Assert.True(result.ExitCode == 0, result.Output);
+            Assert.Contains($"export: {jobs} recorder process", File.ReadAllText(log));
+            frames.Add(MediaProbe.Frames(outPath, 360, 640));
+            Assert.Equal("aac", MediaProbe.Streams(outPath).Single(s => s.Type == "audio").Codec);
+        }
+
+        Assert.InRange(frames[0].Count, 355, 375);
+        Assert.Equal(frames[0].Count, frames[1].Count);
+        var differing = Enumerable.Range(0, frames[0].Count).Where(i => !frames[0][i].AsSpan().SequenceEqual(frames[1][i])).ToList();
+        Assert.True(differing.Count == 0, $"frames {string.Join(", ", differing.Take(10))} differ");
+        Assert.Empty(Directory.GetFileSystemEntries(Recordings)); // no part, chunk or claim left behind
+    }
+
+    [Fact]
     public void A_recording_that_cannot_be_written_fails_with_the_recorders_reason_and_publishes_nothing()
     {
         var environment = Environment();

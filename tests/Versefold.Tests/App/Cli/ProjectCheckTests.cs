@@ -75,13 +75,15 @@ public class ProjectCheckTests : IDisposable
     }
 
     [Fact]
-    public void A_pipe_is_refused_at_the_time_limit_instead_of_hanging()
+    public void A_pipe_is_refused_at_once()
     {
         var fifo = Path.Combine(_dir, "lyrics.json");
         using (var mkfifo = Process.Start("mkfifo", [fifo]))
             mkfifo.WaitForExit();
         var sample = SampleProject.Create()!;
+        var clock = Stopwatch.StartNew();
         var e = Assert.Throws<UsageException>(() => ProjectCheck.Run(sample with { Lyrics = fifo }));
-        Assert.StartsWith("--lyrics: lyrics.json: ", e.Message);
+        Assert.StartsWith("--lyrics: lyrics.json: it is a pipe", e.Message);
+        Assert.True(clock.Elapsed < ProjectCheck.Limit / 2, $"took {clock.Elapsed}");
     }
 }

@@ -11,6 +11,14 @@ public class LyricsDocumentTests
         string.Join(" | ", data._LyricalContent.Select(l => $"{l.Lyrics.Replace('\n', '/')}@{l.LyricsTime}"));
 
     [Theory]
+    // The README's three examples: the same lines at the same times.
+    [InlineData("""{ "_LyricalContent": [ { "Lyrics": "", "LyricsTime": "2.5" }, { "Lyrics": "Hello", "LyricsTime": "5" }, { "Lyrics": "World", "LyricsTime": "8" } ] }""")]
+    [InlineData("[ti:Example]\n[00:02.50]Hello\n[00:05.00]World\n[00:08.00]\n")]
+    [InlineData("1\n00:00:02,500 --> 00:00:05,000\nHello\n\n2\n00:00:05,000 --> 00:00:08,000\nWorld\n")]
+    public void The_documented_examples_of_each_format_read_alike(string text) =>
+        Assert.Equal("@2.5 | Hello@5 | World@8", Show(LyricsDocument.Parse(text)));
+
+    [Theory]
     // A leading empty line holds until the first words; each line gives way at the next start.
     [InlineData("[00:01.00]One\n[00:04.50]Two\n[00:09.00]", "@1 | One@4.5 | Two@9")]
     [InlineData("[00:00.00]One\n[00:02.5]Two\n[00:03.250]Three\n[00:05.00]", "One@2.5 | Two@3.25 | Three@5")]

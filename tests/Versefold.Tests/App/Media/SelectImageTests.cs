@@ -32,6 +32,19 @@ public class SelectImageTests : IDisposable
         Assert.False(p.Controller.LoadingPanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(null)]                                                          // a tiny photo, decoded at once
+    [InlineData("/usr/share/backgrounds/mate/abstract/Elephants_5640x3172.jpg")] // 16 MB, 5640 × 3172: decoding takes many frames' time
+    public void On_the_fixed_step_a_photo_arrives_in_the_same_frame_however_long_it_decodes(string? bigPhoto)
+    {
+        var path = bigPhoto ?? _r.Photo("tiny");
+        var sent = _r.P.App.Engine.FrameCount;
+
+        _r.SinglePhoto(path);
+
+        Assert.Equal(8, _r.P.App.Engine.FrameCount - sent); // the message, 0.1 s at 1/60 s, the decode, and the frame it lands in
+    }
+
     [Fact]
     public void A_photo_chosen_while_a_theme_is_current_keeps_that_theme_and_only_changes_its_slots()
     {

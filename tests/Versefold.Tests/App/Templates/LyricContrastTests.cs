@@ -57,6 +57,31 @@ public class LyricContrastTests : IClassFixture<SampleProject>
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Blueprints))]
+    public void Lines_stay_clear_of_the_edges_while_they_come_and_go(string archive, string blueprint)
+    {
+        const int margin = 4;
+        using var stage = new TemplateStage(archive, blueprint, _project.Song, _project.Lyrics, Photos[0], graphics: true);
+        for (var moment = 0.5f; moment < 13f; moment += 0.2f)
+        {
+            stage.RunTo(moment);
+            var (with, without) = WithAndWithoutLyrics(stage);
+            var drawn = new List<(int X, int Y)>();
+            for (var p = 0; p < with.Length / 4; p++)
+                if (Math.Abs(Luminance(with, p * 4) - Luminance(without, p * 4)) > 0.04)
+                    drawn.Add((p % TemplateStage.Width, p / TemplateStage.Width));
+            if (drawn.Count == 0)
+                continue;
+            var (left, right) = (drawn.Min(d => d.X), drawn.Max(d => d.X));
+            var (top, bottom) = (drawn.Min(d => d.Y), drawn.Max(d => d.Y));
+            var inside = left >= margin && right < TemplateStage.Width - margin && top >= margin && bottom < TemplateStage.Height - margin;
+            if (!inside)
+                Save($"{blueprint} at {moment:0.0} s at the edge", with);
+            Assert.True(inside, $"{blueprint} at {moment:0.0} s: a line reaches the edge (x {left}..{right}, y {top}..{bottom})");
+        }
+    }
+
     /// <summary>The frame as drawn, and the same frame with every lyric text emptied.</summary>
     private static (byte[] With, byte[] Without) WithAndWithoutLyrics(TemplateStage stage)
     {
@@ -94,16 +119,16 @@ public class LyricContrastTests : IClassFixture<SampleProject>
         return (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
     }
 
-    /// <summary>WCAG relative luminance of the sRGB pixel at <paramref name="i"/>.</summary>
-    private static double Luminance(byte[] rgba, int i)
+    /// <summary>sRGB levels to linear light.</summary>
+    private static readonly double[] Linear = Enumerable.Range(0, 256).Select(v =>
     {
-        static double Linear(byte v)
-        {
-            var c = v / 255.0;
-            return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-        }
-        return 0.2126 * Linear(rgba[i]) + 0.7152 * Linear(rgba[i + 1]) + 0.0722 * Linear(rgba[i + 2]);
-    }
+        var c = v / 255.0;
+        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+    }).ToArray();
+
+    /// <summary>WCAG relative luminance of the sRGB pixel at <paramref name="i"/>.</summary>
+    private static double Luminance(byte[] rgba, int i) =>
+        0.2126 * Linear[rgba[i]] + 0.7152 * Linear[rgba[i + 1]] + 0.0722 * Linear[rgba[i + 2]];
 
     private static double Percentile(IEnumerable<double> values, double q)
     {

@@ -126,8 +126,9 @@ public class AudioMixerTests
             f.Engine.Step(0.1f);
         }
         Assert.InRange(mixer.MixedFrames, (long)(slept.TotalSeconds * 48000 * 0.99), (long)(wall.Elapsed.TotalSeconds * 48000));
-        // With no sound card the sound counts as heard when the picture reacting to it is shown.
-        Assert.Equal((int)(AudioMixer.PictureDelaySteps * 0.1 * 48000), mixer.LookaheadFrames);
+        // With no sound card the sound counts as heard when the picture reacting to it is shown:
+        // a frame and a half, and the little work these frames do.
+        Assert.InRange(mixer.LookaheadFrames, (int)(AudioMixer.PictureDelaySteps * 0.1 * 48000), (int)((AudioMixer.PictureDelaySteps * 0.1 + 0.01) * 48000));
         Assert.Equal(mixer.MixedFrames - mixer.LookaheadFrames, source.timeSamples);
         Assert.Equal(0, mixer.SpectrumDelayFrames);
     }

@@ -6,19 +6,21 @@ public class OutputLatencyTests
 {
     [Theory]
     // no sound card: heard when the picture shows it, 1.5 frames, and the spectrum reads the newest mix
-    [InlineData(0, 60, 1200, 0)]
-    [InlineData(0, 30, 2400, 0)]
+    [InlineData(0, 60, 0, 1200, 0)]
+    [InlineData(0, 30, 0, 2400, 0)]
+    // a busy frame's work (30 ms from the mix to its end) delays its picture by as much
+    [InlineData(0, 30, 30, 3840, 0)]
     // a sound card holding 80 ms: heard then, and the spectrum reads what the picture has time to show
-    [InlineData(3840, 60, 3840, 2640)]
-    [InlineData(3840, 30, 3840, 1440)]
+    [InlineData(3840, 60, 0, 3840, 2640)]
+    [InlineData(3840, 30, 10, 3840, 960)]
     // a device faster than the picture changes nothing
-    [InlineData(1000, 30, 2400, 0)]
+    [InlineData(1000, 30, 0, 2400, 0)]
     public void Sound_counts_as_heard_no_sooner_than_its_picture_and_the_spectrum_waits_for_the_rest(
-        int sinkFrames, int fps, int heard, int spectrumDelay)
+        int sinkFrames, int fps, int workMs, int heard, int spectrumDelay)
     {
         var latency = new OutputLatency();
         for (var i = 0; i < 200; i++)
-            latency.Measure(sinkFrames, 1.0 / fps);
+            latency.Measure(sinkFrames, 1.0 / fps, workMs / 1000.0);
         Assert.Equal(heard, latency.HeardFrames);
         Assert.Equal(spectrumDelay, latency.SpectrumDelayFrames);
     }
@@ -28,8 +30,8 @@ public class OutputLatencyTests
     {
         var latency = new OutputLatency();
         for (var i = 0; i < 200; i++)
-            latency.Measure(3840, 1 / 60.0);
-        latency.Measure(9600, 0.1);
+            latency.Measure(3840, 1 / 60.0, 0);
+        latency.Measure(9600, 0.1, 0.1);
         Assert.InRange(latency.HeardFrames, 3840, 3840 + 400);
         Assert.InRange(latency.SpectrumDelayFrames, 2640 - 300, 2640 + 400);
     }

@@ -30,6 +30,41 @@ public class CameraTests
         return obj;
     }
 
+    [Theory]
+    [InlineData(CameraClearFlags.SolidColor, false, false)] // the front camera clears the target: the back one's picture would be wiped unseen
+    [InlineData(CameraClearFlags.Nothing, false, true)]     // it draws over it: the back picture shows
+    [InlineData(CameraClearFlags.SolidColor, true, true)]   // a camera of another target renders in between and may show it
+    public void A_camera_whose_target_a_later_camera_clears_renders_without_drawing(CameraClearFlags frontClears, bool otherBetween, bool backDrawn)
+    {
+        GraphicsWindow.Require();
+        using var f = new EngineFixture();
+        f.Engine.HasGraphics = true;
+        f.Engine.AddHook(new Compositor());
+        Recorder.Drawn.Clear();
+        AfterRender.Calls.Clear();
+        using var target = new RenderTexture(32, 32);
+        using var other = new RenderTexture(32, 32);
+        Camera CameraOf(string name, float depth, RenderTexture texture)
+        {
+            var obj = Node(name);
+            obj.AddComponent<AfterRender>();
+            var camera = obj.AddComponent<Camera>();
+            (camera.TargetTexture, camera.Depth) = (texture, depth);
+            return camera;
+        }
+        var back = CameraOf("back", 0, target);
+        if (otherBetween)
+            CameraOf("between", 1, other);
+        CameraOf("front", 2, target).ClearFlags = frontClears;
+
+        f.Frames();
+
+        Assert.Equal(backDrawn, Recorder.Drawn.Contains("back@back"));
+        Assert.Contains("front@front", Recorder.Drawn);
+        Assert.Equal(1, back.RenderCount);
+        Assert.Contains("back", AfterRender.Calls);
+    }
+
     [Fact]
     public void A_camera_draws_its_subtree_in_hierarchy_order_and_the_canvases_that_name_it()
     {

@@ -28,7 +28,7 @@ public class ShapingPeerTests
         { "japanese", "こんにちは世界、歌を歌おう" },
         { "chinese", "我们一起唱这首歌" },
         { "vietnamese", "Tiếng Việt: Người ấy đã về" },
-        { "emoji", "🎵😀👍🏽❤️" },
+        { "emoji", "🎵😀👍🏽❤️👨‍👩‍👧🇯🇵" },
         { "latin", "office AV To Wave" },
     };
 
@@ -71,12 +71,12 @@ public class ShapingPeerTests
             for (var dx = -3; dx <= 3; dx++)
             {
                 var ours = OurPicture(glyphs, run, peer.Width, peer.Height, dx, baseline + dy);
-                var d = MeanDifference(ours, peer.Rgba);
+                var d = GlyphComposite.Compare(ours, peer.Rgba).Difference;
                 if (d < best)
                     (best, bestDx, bestDy) = (d, dx, dy);
             }
         var picture = OurPicture(glyphs, run, peer.Width, peer.Height, bestDx, baseline + bestDy);
-        var (ourInk, peerInk) = (Ink(picture), Ink(peer.Rgba));
+        var (_, ourInk, peerInk) = GlyphComposite.Compare(picture, peer.Rgba);
         Console.WriteLine($"{name} ({face.Family}): offset ({bestDx}, {bestDy}) px, mean difference {best:0.0}, ink {ourInk / peerInk:P1} of hb-view's");
         var report = $"{name}: offset ({bestDx}, {bestDy}) px, mean difference {best:0.0} of 255 over the ink, ink {ourInk:0} against {peerInk:0}";
         if (Math.Abs(bestDx) > 1 || Math.Abs(bestDy) > 1 || best > 16 || Math.Abs(ourInk - peerInk) > 0.03 * peerInk)
@@ -98,53 +98,9 @@ public class ShapingPeerTests
     }
 
     /// <summary>Our glyphs composited white on black, as the atlas would draw them with the pen snapped to pixels.</summary>
-    private static byte[] OurPicture(List<LaidGlyph> glyphs, LaidRun run, int width, int height, int dx, int baseline)
-    {
-        var rgba = new byte[width * height * 4];
-        for (var i = 3; i < rgba.Length; i += 4)
-            rgba[i] = 255;
-        foreach (var g in glyphs)
-        {
-            if (GlyphRasterizer.Render(g.Face, g.Glyph, GlyphPainter.RasterSize(g.Size)) is not { } r)
-                continue;
-            var left = (int)MathF.Round(g.X - run.X) + dx + r.Left;
-            var top = baseline - (int)MathF.Round(g.Baseline - run.Baseline) + r.Top;
-            for (var y = 0; y < r.Height; y++)
-                for (var x = 0; x < r.Width; x++)
-                {
-                    var (tx, ty) = (left + x, top + y);
-                    if (tx < 0 || ty < 0 || tx >= width || ty >= height)
-                        continue;
-                    var (s, t) = ((y * r.Width + x) * 4, (ty * width + tx) * 4);
-                    var a = r.Rgba[s + 3] / 255f;
-                    for (var c = 0; c < 3; c++)
-                        rgba[t + c] = (byte)MathF.Round(r.Rgba[s + c] * a + rgba[t + c] * (1 - a));
-                }
-        }
-        return rgba;
-    }
-
-    private static double MeanDifference(byte[] a, byte[] b)
-    {
-        var (sum, count) = (0L, 0);
-        for (var i = 0; i < a.Length; i += 4)
-        {
-            if (Math.Max(a[i], b[i]) < 16 && Math.Max(a[i + 1], b[i + 1]) < 16 && Math.Max(a[i + 2], b[i + 2]) < 16)
-                continue;
-            for (var c = 0; c < 3; c++)
-                sum += Math.Abs(a[i + c] - b[i + c]);
-            count += 3;
-        }
-        return count == 0 ? 0 : sum / (double)count;
-    }
-
-    private static double Ink(byte[] rgba)
-    {
-        var sum = 0.0;
-        for (var i = 0; i < rgba.Length; i += 4)
-            sum += (rgba[i] + rgba[i + 1] + rgba[i + 2]) / (3 * 255.0);
-        return sum;
-    }
+    private static byte[] OurPicture(List<LaidGlyph> glyphs, LaidRun run, int width, int height, int dx, int baseline) =>
+        GlyphComposite.Draw(glyphs, width, height,
+            g => ((int)MathF.Round(g.X - run.X) + dx, baseline - (int)MathF.Round(g.Baseline - run.Baseline)), new Color(1, 1, 1));
 
     /// <summary>Every glyph has a colour picture, and most of them show colours (a note may be black).</summary>
     private static bool HasColour(List<LaidGlyph> glyphs)

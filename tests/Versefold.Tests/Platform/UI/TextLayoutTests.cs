@@ -60,8 +60,10 @@ public class TextLayoutTests
         Assert.True(cjk.Width <= 300);
         Assert.Equal(0, cjk.ForcedBreaks);
 
-        var explicitBreaks = Layout("a\nb\n\nc", width: 300);
+        var explicitBreaks = Layout("a\nb\r\n\nc", width: 300);
         Assert.Equal(4, explicitBreaks.LineCount);
+        // Offsets count the shown text, carriage returns left out: a, \n, b, \n, \n, c.
+        Assert.Equal([0, 2, 5], explicitBreaks.Glyphs.Select(g => g.Cluster));
     }
 
     [Theory]
@@ -226,6 +228,10 @@ public class TextLayoutTests
         var dejavu = Font.Default!.Regular;
         var space = dejavu.Shaper.GetHorizontalGlyphAdvance(dejavu.GlyphIndex(' ')) * 40f / dejavu.UnitsPerEm;
         Assert.Equal(2 * space, spaced.Width - Layout("a🎵b", width: 2000).Width, 0.5f);
+
+        // A family joined with zero-width joiners, a flag and a skin tone are one picture each, never split between fonts.
+        foreach (var sequence in new[] { "👨‍👩‍👧", "🇯🇵", "👍🏽" })
+            Assert.True(Layout(sequence).Glyphs is [{ Face.IsColor: true }], sequence);
     }
 
     [Fact]

@@ -43,7 +43,8 @@ public static class BidiLevels
         return order;
     }
 
-    private static (byte[], bool) Simple(string text)
+    /// <summary>The stand-in rule used when ICU is missing.</summary>
+    internal static (byte[] Levels, bool RightToLeft) Simple(string text)
     {
         var rtl = false;
         foreach (var rune in text.EnumerateRunes())

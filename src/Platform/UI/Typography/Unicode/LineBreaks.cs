@@ -13,7 +13,8 @@ public static class LineBreaks
     /// <summary>The UTF-16 offsets a line may end at, ascending, the text's end included.</summary>
     public static List<int> Of(string text) => Icu.LineBreakOffsets(text) ?? Simple(text);
 
-    private static List<int> Simple(string text)
+    /// <summary>The stand-in rules used when ICU is missing.</summary>
+    internal static List<int> Simple(string text)
     {
         var offsets = new List<int>();
         var at = 0;
