@@ -1,3 +1,5 @@
+using Versefold.Tests.Platform.Recording;
+
 namespace Versefold.Bench.Export;
 
 /// <summary>
@@ -17,10 +19,10 @@ public sealed record AvOffset(double[] OffsetsSeconds, int Kicks, int Flashes)
 
     public static AvOffset Measure(string file, double frameRate = 30)
     {
-        var videoStart = MediaFile.StartTime(file, "v:0");
-        var audioStart = MediaFile.StartTime(file, "a:0");
-        var flashes = FlashStarts(MediaFile.FrameBrightness(file)).Select(f => videoStart + f / frameRate).ToArray();
-        var audio = MediaFile.Audio(file, ClickTrack.Rate);
+        var videoStart = MediaProbe.StartTime(file, "v:0");
+        var audioStart = MediaProbe.StartTime(file, "a:0");
+        var flashes = FlashStarts(MediaProbe.FrameBrightness(file)).Select(f => videoStart + f / frameRate).ToArray();
+        var audio = MediaProbe.Audio(file, ClickTrack.Rate);
         var kicks = KickOnsets(audio, ClickTrack.Rate, ClickTrack.Kicks(audio.Length / (double)ClickTrack.Rate))
             .Select(k => audioStart + k).ToArray();
         var offsets = new List<double>();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Versefold.Bench.Recording;
 using Versefold.Platform.Recording;
+using Versefold.Tests.Platform.Recording;
 
 namespace Versefold.Bench.Export;
 
@@ -14,7 +15,7 @@ public static class FfmpegAlone
     /// <summary>The frames of <paramref name="file"/> as raw RGBA, rows bottom-up as the recorder is given them.</summary>
     public static List<byte[]> FramesOf(string file, int width, int height)
     {
-        var raw = MediaFile.Run("ffmpeg", ["-v", "error", "-nostdin", "-i", "file:" + Path.GetFullPath(file), "-map", "0:v:0",
+        var raw = MediaProbe.RunBytes("ffmpeg", ["-v", "error", "-nostdin", "-i", "file:" + Path.GetFullPath(file), "-map", "0:v:0",
             "-vf", "vflip", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
         var size = width * height * 4;
         return Enumerable.Range(0, raw.Length / size).Select(i => raw.AsSpan(i * size, size).ToArray()).ToList();
@@ -26,13 +27,13 @@ public static class FfmpegAlone
     /// </summary>
     public static (double Seconds, int Frames) EncodeFramesOf(string file)
     {
-        var size = System.Text.Encoding.UTF8.GetString(MediaFile.Run("ffprobe", ["-v", "error", "-select_streams", "v:0",
+        var size = System.Text.Encoding.UTF8.GetString(MediaProbe.RunBytes("ffprobe", ["-v", "error", "-select_streams", "v:0",
             "-show_entries", "stream=width,height", "-of", "csv=p=0", "file:" + Path.GetFullPath(file)])).Trim().Split(',');
         var (width, height) = (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
         var raw = Path.Combine(Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath(), $"vf-alone-{Guid.NewGuid():N}.rgba");
         try
         {
-            MediaFile.Run("ffmpeg", ["-v", "error", "-nostdin", "-y", "-i", "file:" + Path.GetFullPath(file), "-map", "0:v:0",
+            MediaProbe.RunBytes("ffmpeg", ["-v", "error", "-nostdin", "-y", "-i", "file:" + Path.GetFullPath(file), "-map", "0:v:0",
                 "-vf", "vflip", "-f", "rawvideo", "-pix_fmt", "rgba", "file:" + raw]);
             var frames = (int)(new FileInfo(raw).Length / ((long)width * height * 4));
             var best = Enumerable.Range(0, 3).Select(_ => EncodeRaw(raw, width, height)).Min();
@@ -49,7 +50,7 @@ public static class FfmpegAlone
         var s = new RecorderSettings(width, height, 30, BitRate: RecordingBitRate.ForThisDevice(width));
         var output = Path.Combine(Path.GetTempPath(), $"vf-alone-{Guid.NewGuid():N}.mp4");
         var watch = Stopwatch.StartNew();
-        MediaFile.Run("ffmpeg", [
+        MediaProbe.RunBytes("ffmpeg", [
             "-hide_banner", "-nostats", "-loglevel", "error", "-y", "-f", "rawvideo", "-pix_fmt", "rgba",
             "-video_size", $"{width}x{height}", "-framerate", "30", "-i", "file:" + raw, "-vf", "vflip",
             "-c:v", "libx264", "-preset", s.Preset, "-pix_fmt", "yuv420p",

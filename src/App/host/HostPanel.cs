@@ -303,20 +303,27 @@ public sealed class HostPanel : IFrameHook
             Status = "The project could not be opened: " + e.InnerException?.Message;
     }
 
-    /// <summary>Closes an open sheet; opening one first puts away any other, as the phone shows one at a time.</summary>
+    /// <summary>
+    /// Closes an open sheet; opening one first puts the others away, as the phone shows one at a
+    /// time (all of them: one still sliding in does not read as open yet).
+    /// </summary>
     private void ToggleSheet(string method, bool open)
     {
         if (!open)
         {
-            if (FiltersOpen)
-                Send("SettingController", "HideFilterPanelWithoutAnimation", "");
-            if (TransitionsOpen)
-                Send("SettingController", "HideTransitionPanelWithoutAnimation", "");
-            if (VideoSettingsOpen)
-                Send("SettingController", "HideVideoSettingPanelWithoutAnimation", "");
+            foreach (var (sheet, hide) in Sheets)
+                if (sheet != method)
+                    Send("SettingController", hide, "");
         }
         Send("SettingController", method, open ? "1" : "0");
     }
+
+    private static readonly (string Sheet, string Hide)[] Sheets =
+    [
+        ("ShowAndHidePreviewWithFilterPanel", "HideFilterPanelWithoutAnimation"),
+        ("ShowAndHidePreviewWithTransitionPanel", "HideTransitionPanelWithoutAnimation"),
+        ("ShowAndHidePreviewWithVideoSettingPanel", "HideVideoSettingPanelWithoutAnimation"),
+    ];
 
     private static bool On(string[] flags, int index) => flags.Length > index && flags[index] == "1";
 

@@ -463,9 +463,21 @@ public sealed class HostPanelView : IFrameHook
         var over = Inside(r) && !(Panel.ExitQuestion && id is not ("stay" or "leave"))
             && !(_host.Cancel.Question && id is not ("keep-exporting" or "cancel-export"));
         _paint.RoundedRect(r, radius, over && fill != Accent ? Hover : fill);
+        NoteWhere(id, r);
         if (over && _pointer.Pressed)
             _pressed = id;
         return over && _pointer.Released && _pressed == id;
+    }
+
+    private readonly Dictionary<string, Rect> _where = new();
+
+    /// <summary>Logs where a control is drawn when that changes, so a script or a test driving the window can find it.</summary>
+    private void NoteWhere(string id, Rect r)
+    {
+        if (_where.TryGetValue(id, out var last) && last.Equals(r))
+            return;
+        _where[id] = r;
+        Log.Info(FormattableString.Invariant($"host panel: {id} at {r.X + r.Width / 2:0},{r.Y + r.Height / 2:0}"));
     }
 
     private void Edit()

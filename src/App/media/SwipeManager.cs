@@ -65,7 +65,8 @@ public sealed class SwipeManager : Component
         if (PointerInput.PointerPressed)
             fingerStart = fingerEnd = PointerInput.PointerPosition;
         CountDown();
-        if (PointerInput.PointerHeld && !Recognise())
+        // The release frame is read too: on a slow frame the last move of a quick swipe comes with its release.
+        if ((PointerInput.PointerHeld || PointerInput.PointerReleased) && !Recognise() && !PointerInput.PointerReleased)
             return;
         if (PointerInput.PointerReleased)
         {

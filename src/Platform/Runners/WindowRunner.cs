@@ -16,6 +16,7 @@ public sealed class WindowRunner
     private static bool _fitsMonitor;
     private static bool _hidden;
     private static bool _buttonHeld;
+    private static List<bool> _lateEdges = new();
 
     public WindowRunner(WindowOptions options) => _options = options;
 
@@ -242,7 +243,9 @@ public sealed class WindowRunner
     /// <summary>
     /// The left button: each press and release the X server reported while the pointer was over
     /// the window (a press is followed to its release wherever it happens), else the window
-    /// library's state at this frame.
+    /// library's state at this frame. The X server's events are taken a frame late: by then the
+    /// window library has read the moves that came before them on its own connection, so the
+    /// pointer's position and whether it is over the window are those of the click.
     /// </summary>
     private static void ReadButton(RawInputFrame frame, X11ButtonWatch? buttons)
     {
@@ -255,8 +258,9 @@ public sealed class WindowRunner
             frame.ButtonHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
             return;
         }
-        var edges = new List<bool>();
-        buttons.Drain(edges);
+        var edges = _lateEdges;
+        _lateEdges = new List<bool>();
+        buttons.Drain(_lateEdges);
         frame.ButtonHeld = _buttonHeld;
         foreach (var down in edges)
         {

@@ -78,8 +78,8 @@ public sealed class FontFace
         var blob = Blob.FromFile(path);
         if (blob.Length < 12)
             throw new InvalidDataException($"font {path}: not a font this reader understands");
-        return new FontFace(blob, Math.Clamp(index, 0, Math.Max(0, blob.FaceCount - 1)), System.IO.Path.GetFileNameWithoutExtension(path),
-            () => SKTypeface.FromFile(path, index), path);
+        var member = Math.Clamp(index, 0, Math.Max(0, blob.FaceCount - 1));
+        return new FontFace(blob, member, System.IO.Path.GetFileNameWithoutExtension(path), () => SKTypeface.FromFile(path, member), path);
     }
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;

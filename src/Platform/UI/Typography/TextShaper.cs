@@ -37,6 +37,7 @@ public static class TextShaper
         for (var i = 0; i < infos.Length; i++)
         {
             var p = positions[i];
+            // After shaping HarfBuzz keeps the glyph index where the codepoint was.
             glyphs.Add(new ShapedGlyph(infos[i].Codepoint, (int)infos[i].Cluster, p.XAdvance * scale, p.XOffset * scale, p.YOffset * scale));
         }
         return glyphs;

@@ -165,4 +165,18 @@ public class ExportHandOffTests : IDisposable
         }
         Assert.Equal([(360, 640), (360 + HostPanelView.Width, 640), (956, 1024)], window);
     }
+
+    [Theory]
+    [InlineData(360, 640, 1920, 1080, 360 + HostPanelView.Width, 640)]   // fits as it is
+    [InlineData(720, 1280, 1920, 1080, 607 + HostPanelView.Width, 1080)] // as tall as the screen, its shape kept
+    [InlineData(1080, 1920, 3840, 2160, 1080 + HostPanelView.Width, 1920)]
+    [InlineData(720, 1280, 640, 480, 260 + HostPanelView.Width, 462)]    // the panel's width decides
+    [InlineData(720, 1280, 0, 0, 720 + HostPanelView.Width, 1280)]       // no monitor known: as asked
+    public void The_export_window_fits_its_monitor_with_the_canvas_scaled(int w, int h, int monitorW, int monitorH, int expectedW, int expectedH)
+    {
+        var (width, height) = ExportWindowSize.Fit(w, h, HostPanelView.Width, monitorW, monitorH);
+        Assert.Equal((expectedW, expectedH), (width, height));
+        if (monitorW > 0)
+            Assert.True(width <= monitorW && height <= monitorH);
+    }
 }

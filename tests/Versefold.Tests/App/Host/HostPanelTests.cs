@@ -158,7 +158,8 @@ public class HostPanelTests : IDisposable
         _p.Frames();
         Assert.False(_p.Controller.IsFilterOpen);
         Assert.Equal(
-            [("ShowAndHidePreviewWithFilterPanel", "0"), ("ShowAndHidePreviewWithFilterPanel", "1"), ("ShowAndHidePreview", "0"), ("OpenExportPanel", "")],
+            [("HideTransitionPanelWithoutAnimation", ""), ("HideVideoSettingPanelWithoutAnimation", ""), ("ShowAndHidePreviewWithFilterPanel", "0"),
+                ("ShowAndHidePreviewWithFilterPanel", "1"), ("ShowAndHidePreview", "0"), ("OpenExportPanel", "")],
             _sent.Select(m => (m.Method, m.Text)));
     }
 
@@ -185,6 +186,7 @@ public class HostPanelTests : IDisposable
     {
         "the theme sheet's close button", "the video settings closed", "transitions while themes are open",
         "a swipe down over the open controls", "the controls hidden while a sheet is open",
+        "transitions while the themes are still sliding in",
     };
 
     [Theory]
@@ -207,6 +209,13 @@ public class HostPanelTests : IDisposable
             case "transitions while themes are open":
                 Panel.ToggleTransitions();
                 break;
+            case "transitions while the themes are still sliding in":
+                controller.HideFilterPanelWithoutAnimation("");
+                _p.Frames();
+                Panel.ToggleFilters();
+                _p.Frames(); // not half-way yet: the panel does not count the themes as open
+                Panel.ToggleTransitions();
+                break;
             case "a swipe down over the open controls":
                 Versefold.Media.SwipeManager.instance!.IsAnimationSwipedUp = true;
                 controller.ShowAndHidePreviewWithFilterPanel("1");
@@ -222,7 +231,7 @@ public class HostPanelTests : IDisposable
         Assert.Equal((screen.Controls, screen.Filter, screen.Transition, screen.VideoSetting),
             (Panel.ControlsShown, Panel.FiltersOpen, Panel.TransitionsOpen, Panel.VideoSettingsOpen));
         Assert.True(Panel.GalleryShown);
-        if (change == "transitions while themes are open")
+        if (change.StartsWith("transitions while"))
             Assert.True(screen.Transition && !screen.Filter);
         else
             Assert.False(screen.Filter);

@@ -44,6 +44,18 @@ public class SwipeManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_quick_swipe_whose_last_move_comes_with_its_release_still_counts()
+    {
+        Press(Start);
+        PointerInput.QueuePointer(Start + new Vector2(0, 300), held: true); // one slow frame: moved and let go
+        PointerInput.QueuePointer(Start + new Vector2(0, 300), held: false);
+        _p.Frames();
+        Assert.True(Swipes.IsAnimationSwipedUp);
+        Assert.Equal(["ShowLyricStyles"], LyricStyleCalls());
+        Assert.False(Swipes._SwipeUpCalledOnce || Swipes._SwipeDownCalledOnce);
+    }
+
+    [Fact]
     public void Each_direction_acts_once_per_press_and_again_after_a_release_once_permission_returns()
     {
         Press(Start);

@@ -50,11 +50,17 @@ public sealed class RealWindow : IDisposable
         return (Value("WIDTH"), Value("HEIGHT"));
     }
 
-    /// <summary>The answers of the host's questions, centred in the window: (no, yes).</summary>
-    public ((int X, int Y) No, (int X, int Y) Yes) QuestionAnswers()
+    /// <summary>
+    /// A quick click on a control of the host's panel, where the panel last said it drew it
+    /// ("host panel: ID at X,Y" in the log); waits for it to be drawn.
+    /// </summary>
+    public void ClickControl(string id, double seconds = 15)
     {
-        var (w, h) = Size();
-        return ((w / 2 - 86, h / 2 + 48), (w / 2 + 86, h / 2 + 48));
+        var marker = $"host panel: {id} at ";
+        Assert.True(WaitForLog(marker, 0, seconds), $"no control '{id}' was drawn\n{Log}");
+        var line = Log.Split('\n').Last(l => l.Contains(marker));
+        var at = line[(line.IndexOf(marker, StringComparison.Ordinal) + marker.Length)..].Split(',');
+        Click(int.Parse(at[0]), int.Parse(at[1]));
     }
 
     /// <summary>A quick click at a point of the window, down and up with no pause (xdotool's click).</summary>

@@ -7,11 +7,8 @@ namespace Versefold.Tests.App.Window;
 [Trait("Category", "Window")]
 public class WindowInputTests
 {
-    /// <summary>The panel's Export… button, and 360p on the phone's quality panel.</summary>
-    private static readonly (int X, int Y) ExportButton = (853, 770), Quality360 = (288, 623);
-
-    /// <summary>The panel's Themes and Transitions buttons, and the close button of the phone's open sheet.</summary>
-    private static readonly (int X, int Y) ThemesButton = (650, 824), TransitionsButton = (766, 824), SheetClose = (528, 792);
+    /// <summary>On the phone screen (576 × 1024 in the window): 360p of the quality panel, and the close button of an open sheet.</summary>
+    private static readonly (int X, int Y) Quality360 = (288, 623), SheetClose = (528, 792);
 
     internal static List<string> SampleProject()
     {
@@ -32,8 +29,7 @@ public class WindowInputTests
         Assert.True(window.Running, "Escape closed the window\n" + window.Log);
 
         var at = window.Log.Length;
-        var (stay, leave) = window.QuestionAnswers();
-        window.Click(stay.X, stay.Y);
+        window.ClickControl("stay");
         Assert.True(window.WaitForLog("host: the user stays", at, 10), window.Log);
 
         at = window.Log.Length;
@@ -42,7 +38,7 @@ public class WindowInputTests
         Thread.Sleep(300);
         Assert.True(window.Running);
 
-        window.Click(leave.X, leave.Y);
+        window.ClickControl("leave");
         Assert.Equal(0, window.WaitForExit(20));
     }
 
@@ -52,7 +48,7 @@ public class WindowInputTests
         using var window = new RealWindow(SampleProject());
         Assert.True(window.WaitForLog("host call MannageImageFilterAndTransitionButton"), window.Log);
         Thread.Sleep(1500);
-        window.Click(ExportButton.X, ExportButton.Y);
+        window.ClickControl("export");
         Thread.Sleep(800);
         window.Click(Quality360.X, Quality360.Y); // the first click on a quality starts the export
         Assert.True(window.WaitForLog("Start Recording", seconds: 15), window.Log);
@@ -63,21 +59,21 @@ public class WindowInputTests
         Assert.True(window.WaitForLog("host call BackClickFromExport", at, 10), window.Log);
         Thread.Sleep(300);
         Assert.True(window.Running, "Escape closed the window\n" + window.Log);
-        window.Click(window.QuestionAnswers().No.X, window.QuestionAnswers().No.Y);
+        window.ClickControl("keep-exporting");
         Assert.True(window.WaitForLog("host: the export goes on", at, 10), window.Log);
 
         at = window.Log.Length;
         window.Close();
         Assert.True(window.WaitForLog("asking whether to cancel the export", at, 10), window.Log);
         Thread.Sleep(300);
-        window.Click(window.QuestionAnswers().Yes.X, window.QuestionAnswers().Yes.Y);
+        window.ClickControl("cancel-export");
         Assert.True(window.WaitForLog("host: the user cancels the export", at, 10), window.Log);
         Assert.True(window.WaitForLog("asking whether to leave", at, 10), window.Log);
         Thread.Sleep(1000); // back on the preview, the window at its own size again
         Assert.False(Directory.Exists(window.Recordings) && Directory.EnumerateFileSystemEntries(window.Recordings).Any(),
             "left behind: " + string.Join(", ", Directory.Exists(window.Recordings) ? Directory.GetFiles(window.Recordings) : []));
 
-        window.Click(window.QuestionAnswers().Yes.X, window.QuestionAnswers().Yes.Y);
+        window.ClickControl("leave");
         Assert.Equal(0, window.WaitForExit(20));
     }
 
@@ -115,9 +111,9 @@ public class WindowInputTests
         Assert.True(window.WaitForLog("host call MannageImageFilterAndTransitionButton"), window.Log);
         Thread.Sleep(1500);
 
-        window.Click(ThemesButton.X, ThemesButton.Y);
+        window.ClickControl("themes");
         Thread.Sleep(1000);
-        window.Click(TransitionsButton.X, TransitionsButton.Y); // while the themes are open
+        window.ClickControl("transitions"); // while the themes are open
         Thread.Sleep(1200);
         Assert.EndsWith("ReceivePreviewViews(1, 0, 1, 0)", LastViews(window.Log)); // transitions alone
 
@@ -128,4 +124,31 @@ public class WindowInputTests
 
     private static string LastViews(string log) =>
         log.Split('\n').Last(l => l.Contains("host call ReceivePreviewViews"));
+
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(3840, 2160)]
+    public void The_window_never_opens_past_its_screen(int screenWidth, int screenHeight)
+    {
+        using var window = new RealWindow(SampleProject(), screenWidth, screenHeight);
+        Assert.True(window.WaitForLog("host call GoToMainAct"), window.Log);
+        var (w, h) = window.Size();
+        Assert.True(w <= screenWidth && h <= screenHeight, $"{w} x {h} on a {screenWidth} x {screenHeight} screen");
+    }
+
+    [Fact]
+    public void A_720_export_keeps_the_window_within_a_1080_screen()
+    {
+        using var window = new RealWindow(SampleProject());
+        Assert.True(window.WaitForLog("host call MannageImageFilterAndTransitionButton"), window.Log);
+        Thread.Sleep(1500);
+        window.ClickControl("export");
+        Thread.Sleep(800);
+        window.Click(Quality360.X, Quality360.Y + 153); // 720p, two rows below 360p
+        Assert.True(window.WaitForLog("the window holds the export screen", seconds: 15), window.Log);
+        Thread.Sleep(500);
+        var (w, h) = window.Size();
+        Assert.True(w <= 1920 && h <= 1080, $"{w} x {h}");
+        Assert.True(window.WaitForLog("Start Recording", seconds: 15), window.Log);
+    }
 }

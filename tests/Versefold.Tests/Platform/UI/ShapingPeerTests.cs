@@ -28,7 +28,7 @@ public class ShapingPeerTests
         { "japanese", "こんにちは世界、歌を歌おう" },
         { "chinese", "我们一起唱这首歌" },
         { "vietnamese", "Tiếng Việt: Người ấy đã về" },
-        { "emoji", "🎵😀👍🏽❤️" },
+        { "emoji", "🎵😀👍🏽❤️👨‍👩‍👧🇯🇵" },
         { "latin", "office AV To Wave" },
     };
 

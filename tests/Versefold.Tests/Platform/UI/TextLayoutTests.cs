@@ -228,6 +228,10 @@ public class TextLayoutTests
         var dejavu = Font.Default!.Regular;
         var space = dejavu.Shaper.GetHorizontalGlyphAdvance(dejavu.GlyphIndex(' ')) * 40f / dejavu.UnitsPerEm;
         Assert.Equal(2 * space, spaced.Width - Layout("a🎵b", width: 2000).Width, 0.5f);
+
+        // A family joined with zero-width joiners, a flag and a skin tone are one picture each, never split between fonts.
+        foreach (var sequence in new[] { "👨‍👩‍👧", "🇯🇵", "👍🏽" })
+            Assert.True(Layout(sequence).Glyphs is [{ Face.IsColor: true }], sequence);
     }
 
     [Fact]
