@@ -18,6 +18,7 @@ public sealed class HostPanel : IFrameHook
     private readonly List<(double At, HostMessage Message)> _later = new();
     private bool _scanned;
     private readonly HashSet<TemplateEntry> _toldOnBlack = new();
+    private TemplateEntry? _onBlackPending;
     // What was in use before the newest choice of each kind: back in use when the app says the new one failed.
     private (string? Song, string? Lyrics, bool NewSong) _beforeMusic;
     private (string? Song, string? Lyrics) _sentMusic;
@@ -92,6 +93,7 @@ public sealed class HostPanel : IFrameHook
     public void BeginFrame(Engine engine)
     {
         Problems.BeginFrame();
+        TellOnBlackWhenKnown();
         if (Platform.Input.Input.CloseRequested)
             AskBeforeClosing();
         OpenStartupProject();
@@ -203,11 +205,19 @@ public sealed class HostPanel : IFrameHook
         }
     }
 
-    /// <summary>Once per template: one that draws on black does not show the user's photo or video.</summary>
-    private void TellIfOnBlack(TemplateEntry entry)
+    /// <summary>
+    /// Once per template: one that draws on black does not show the user's photo or video. The
+    /// blueprint is read off the frame thread; the user is told when it is known, if that
+    /// template is still the chosen one.
+    /// </summary>
+    private void TellIfOnBlack(TemplateEntry entry) => _onBlackPending = entry;
+
+    private void TellOnBlackWhenKnown()
     {
-        var onBlack = Gallery.DrawsOnBlack(entry) ?? TemplateLook.DrawsOnBlack(entry.Archive, entry.Blueprint);
-        if (onBlack && _toldOnBlack.Add(entry))
+        if (_onBlackPending is not { } entry || Gallery.DrawsOnBlack(entry) is not { } onBlack)
+            return;
+        _onBlackPending = null;
+        if (onBlack && entry == Template && _toldOnBlack.Add(entry))
             _host.Toasts.Show(TemplateLook.Notice(entry.Blueprint));
     }
 
@@ -234,6 +244,8 @@ public sealed class HostPanel : IFrameHook
         foreach (var kind in Enum.GetValues<FileKind>())
             Problems.Clear(kind);
         Template = new TemplateEntry(project.Template, project.Blueprint);
+        if (project.Photos.Count > 0 || project.Video != null)
+            TellIfOnBlack(Template);
         Gallery.Add(project.Template);
         foreach (var m in project.Messages())
             Send(m);

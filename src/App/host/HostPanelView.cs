@@ -135,7 +135,8 @@ public sealed class HostPanelView : IFrameHook
         const int rows = 5;
         var pages = (entries.Count + rows - 1) / rows;
         _page = Math.Clamp(_page, 0, pages - 1);
-        foreach (var entry in entries.Skip(_page * rows).Take(rows))
+        var page = entries.Skip(_page * rows).Take(rows).ToList();
+        foreach (var entry in page)
         {
             var r = new Rect(x, y, w, RowHeight - 6);
             var current = entry == Panel.Template;
@@ -145,13 +146,15 @@ public sealed class HostPanelView : IFrameHook
                 _paint.RoundedRect(new Rect(x, y + 8, 4, RowHeight - 22), 2, Accent);
             _paint.Text(entry.Blueprint, new Rect(x + 16, y, w * 0.6f, RowHeight - 6), 17, Ink, bold: current);
             if (entry == Panel.FailedTemplate && Panel.Problems.Of(FileKind.Template) is { } failed)
-                _paint.Text("✕ " + failed.Reason, new Rect(x + w * 0.45f, y, w * 0.55f - 14, RowHeight - 6), 13, Error, TextAnchor.MiddleRight);
+                _paint.Text("✕ " + failed.Gist, new Rect(x + w * 0.45f, y, w * 0.55f - 14, RowHeight - 6), 13, Error, TextAnchor.MiddleRight);
             else if (Panel.Gallery.DrawsOnBlack(entry) == true)
                 _paint.Text("on black · no photo", new Rect(x + w * 0.5f, y, w * 0.5f - 14, RowHeight - 6), 13, Faint, TextAnchor.MiddleRight);
             else if (!SameName(entry.Name, entry.Blueprint))
                 _paint.Text(entry.Name, new Rect(x + w * 0.6f, y, w * 0.4f - 14, RowHeight - 6), 14, Faint, TextAnchor.MiddleRight);
             y += RowHeight;
         }
+        // A short page keeps its rows' room, so what follows stays where the user knows it.
+        y += (rows - page.Count) * RowHeight;
         if (pages > 1)
         {
             if (Button("page-", new Rect(x, y, 44, 32), "‹", _page > 0))

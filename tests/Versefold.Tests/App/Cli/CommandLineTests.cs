@@ -13,20 +13,22 @@ public class CommandLineTests
         return (code, output.ToString(), errors.ToString());
     }
 
+    /// <summary>Every command of the tree, with each way of asking for help; new subcommands join by themselves.</summary>
+    public static TheoryData<string, string[]> HelpRequests()
+    {
+        var data = new TheoryData<string, string[]> { { "", ["--help"] }, { "", ["-h"] }, { "", ["help"] } };
+        foreach (var command in VersefoldCommand.Create().Subcommands.Where(c => !c.Hidden))
+        {
+            data.Add(command.Name, [command.Name, "--help"]);
+            data.Add(command.Name, [command.Name, "-h"]);
+        }
+        data.Add("export", ["export", "--width", "1000", "--help"]);
+        return data;
+    }
+
     [Theory]
-    [InlineData("", "--help")]
-    [InlineData("", "-h")]
-    [InlineData("", "help")]
-    [InlineData("preview", "preview", "-h")]
-    [InlineData("export", "export", "--help")]
-    [InlineData("export", "export", "--width", "1000", "--help")]
-    [InlineData("script", "script", "-h")]
-    [InlineData("templates", "templates", "--help")]
-    [InlineData("beats", "beats", "-h")]
-    [InlineData("pack", "pack", "-h")]
-    [InlineData("install", "install", "--help")]
-    [InlineData("kinds", "kinds", "-h")]
-    public void Help_prints_the_commands_usage_options_and_an_example(string command, params string[] args)
+    [MemberData(nameof(HelpRequests))]
+    public void Help_prints_the_commands_usage_options_and_an_example(string command, string[] args)
     {
         var (code, output, errors) = Run(args);
         Assert.Equal(0, code);

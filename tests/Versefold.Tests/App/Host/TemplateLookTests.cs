@@ -36,15 +36,16 @@ public class TemplateLookTests : IDisposable
     {
         var neon = Panel.Templates.First(e => e.Name == "NeonClub");
         var sunset = Panel.Templates.First(e => e.Name == "SunsetGlow");
-        Panel.ChooseTemplate(sunset);
-        Panel.ChooseTemplate(neon);
-        Panel.ChooseTemplate(sunset);
-        Panel.ChooseTemplate(neon);
+        foreach (var entry in new[] { sunset, neon, sunset, neon })
+        {
+            Panel.ChooseTemplate(entry);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (Panel.Gallery.DrawsOnBlack(entry) == null && clock.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Sleep(10);
+            _p.Frames();
+        }
 
         Assert.Equal([TemplateLook.Notice(neon.Blueprint)], _p.App.Session.Host.Toasts.Shown);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (Panel.Gallery.DrawsOnBlack(neon) == null && clock.Elapsed < TimeSpan.FromSeconds(10))
-            Thread.Sleep(10);
         Assert.Equal((true, false), (Panel.Gallery.DrawsOnBlack(neon), Panel.Gallery.DrawsOnBlack(sunset)));
     }
 
