@@ -9,10 +9,11 @@ seconds, one a line.
 The "tune" set is what the spectrum's constants were chosen on; the "check" set has the same
 classes with other kits, beds, tempi and levels, and was only ever scored.
 
-The beds are high-passed at 200 Hz (24 dB/octave), above the 0–187.5 Hz band the beat test reads: a game-music bed has kicks and bass notes of
-its own that no truth file lists, so below the kick band only our drums and bass lines play; the
-rest of the bed (its snares, chords, leads) stays as recorded and leaks into the low band as real
-mixes do. Unfiltered songs are scored separately (songs.sh).
+The beds are high-passed at 200 Hz (24 dB/octave), above the 0–187.5 Hz band the beat test
+reads: a game-music bed has kicks and bass notes of its own that no truth file lists, so below
+the kick band only our drums and bass lines play; the rest of the bed (its snares, chords, leads)
+stays as recorded and leaks into the low band as real mixes do. Unfiltered songs are scored
+separately (songs.sh).
 
 A kick's truth time is where its sample crosses 10 % of its peak (one-shots start with a few
 milliseconds of near-silence); played kits get up to ±4 ms of human timing, machines none.

@@ -31,9 +31,13 @@ public sealed record TemplateListing(IReadOnlyList<string> Blueprints, IReadOnly
     {
         if (Blueprints.Count == 0 && Unloadable.Count == 0)
             yield return $"{archive} holds no blueprints";
-        foreach (var (name, problem) in Unloadable)
-            yield return $"{archive}: the blueprint '{name}' cannot be loaded: its name {problem}";
+        // Short enough for a line of the host's panel.
+        foreach (var (name, _) in Unloadable)
+            yield return $"{archive}: '{name}' cannot load: {ShortProblem(name)}";
         if (NotListed > 0)
-            yield return string.Create(CultureInfo.InvariantCulture, $"{archive} holds {Blueprints.Count + NotListed:N0} blueprints: the first {Blueprints.Count} are listed");
+            yield return string.Create(CultureInfo.InvariantCulture, $"{archive}: {Blueprints.Count} of {Blueprints.Count + NotListed:N0} blueprints listed");
     }
+
+    private static string ShortProblem(string name) =>
+        name.Contains('?') ? "'?' in its name" : name.Any(char.IsControl) ? "a line break in its name" : "a blank name";
 }

@@ -34,11 +34,14 @@ namespace Versefold.Platform.Audio;
 /// reads snares as kicks (rock 0.77). A floor of the reference at the RMS level itself served
 /// the corpus but silenced real songs (0 to 1 rising beats a minute).</item>
 /// <item>the hold: the ratio falls back no faster than a time constant of
-/// <see cref="HoldSeconds"/> (250 ms), as an analyser's bars fall. Without it a kick's pitch
-/// sweeping past a bass note makes one kick cross a threshold two or three times: with 60 ms
-/// the house-bass file scores F 0.64, with 150 ms 0.97, with 250 ms 0.99. 250 ms still falls
-/// from a full hit to the default threshold in 95 ms, inside the 200 ms between eighths at
-/// 150 BPM.</item>
+/// <see cref="HoldSeconds"/> (250 ms), as an analyser's bars fall, down to where the default
+/// threshold crosses (<see cref="KneeRatio"/>), and with <see cref="FastSeconds"/> (60 ms) below
+/// it. Without the hold a kick's pitch sweeping past a bass note makes one kick cross a threshold
+/// two or three times: with 60 ms all the way the house-bass file scores F 0.64, with 150 ms
+/// 0.97, with 250 ms 0.99. 250 ms still falls from a full hit to the default threshold in 95 ms,
+/// inside the 200 ms between eighths at 150 BPM. The fast fall below the knee leaves the default
+/// as it is (the same F on every file) and gives the lower slider values the time to drop under
+/// their own crossing between two hits.</item>
 /// </list>
 /// <para><b>Scale.</b> A bin reads <c>HitScale × (ratio − QuietRatio) / (1 − QuietRatio)</c>,
 /// 0 below <see cref="QuietRatio"/>. With the sample templates' sampler gain of 18 the default
@@ -46,10 +49,11 @@ namespace Versefold.Platform.Audio;
 /// notes that leak into the low band (a plain ratio crossing at 0.56 scores F 0.86 on
 /// four-on-the-floor, at 0.69 1.00); the beats slider's bottom (1) crosses at 0.56 and its top
 /// (19) at 0.81, so both ends stay inside the range a held hit passes through between two kicks
-/// and fire more and fewer beats on most songs: on the ten planetblupi songs the bottom fires
-/// 0.77–1.28× the default's beats (more on six), the top 0.74–1.09× (fewer on nine;
-/// bench/beats/songs.sh). A dead zone of 0.4 leaves the bottom under the level the hold keeps
-/// between hits in a dense mix, and it fires fewer beats than the default on six songs.</para>
+/// and fire more and fewer beats: on the ten planetblupi songs the bottom fires 1.00–1.25× the
+/// default's beats (more on eight, as many on two), the top 0.74–1.09× (fewer on nine;
+/// bench/beats/songs.sh). A dead zone of 0.4, or a hold of
+/// 250 ms all the way down, leaves the bottom under the level the hold keeps between hits in a
+/// dense mix, and it fires fewer beats than the default on three to six songs.</para>
 /// <para>Figures: onset F at ±50 ms of the rising crossings against the true kick times, 60 fps,
 /// on the corpus of bench/beats (bench/beats/README.md has the whole table): 0.91–1.00, mean
 /// 0.97, on the set the constants were chosen on; 0.95–0.99, mean 0.98, on the check set.</para>
@@ -65,6 +69,22 @@ internal sealed class SpectrumAnalyzer
     public const float HitScale = 1.8f;
     public const float QuietRatio = 0.55f;
 
+    /// <summary>The ratio a bin reads 10 / 18 at: the templates' default threshold over their usual sampler gain.</summary>
+    public const float KneeRatio = QuietRatio + (1 - QuietRatio) * (10f / 18f) / HitScale;
+    public const double FastSeconds = 0.06;
+
+    /// <summary>
+    /// A held ratio after <paramref name="frames"/> more frames: down to <see cref="KneeRatio"/>
+    /// with the time constant <see cref="HoldSeconds"/>, below it with <see cref="FastSeconds"/>.
+    /// </summary>
+    private static float Fall(float held, long frames)
+    {
+        var slowFrames = held > KneeRatio ? HoldSeconds * AudioMixer.SampleRate * Math.Log(held / KneeRatio) : 0;
+        if (frames <= slowFrames)
+            return held * (float)Math.Exp(-frames / (HoldSeconds * AudioMixer.SampleRate));
+        return Math.Min(held, KneeRatio) * (float)Math.Exp(-(frames - slowFrames) / (FastSeconds * AudioMixer.SampleRate));
+    }
+
     private const int FloorSteps = (int)(FloorSeconds * AudioMixer.SampleRate / StepFrames);
 
     private readonly Fft _fft;
@@ -79,7 +99,6 @@ internal sealed class SpectrumAnalyzer
     private readonly int _linesPerBin;
     private readonly float _amplitudeScale;
     private readonly float _referenceDecay;
-    private readonly float _holdDecay;
     private int _nextRecent;
     private long _steppedAt;
     private bool _stepped;
@@ -109,7 +128,6 @@ internal sealed class SpectrumAnalyzer
         _reference = new float[bins];
         _held = new float[bins];
         _referenceDecay = (float)Math.Exp(-StepFrames / (ReferenceSeconds * AudioMixer.SampleRate));
-        _holdDecay = (float)Math.Exp(-StepFrames / (HoldSeconds * AudioMixer.SampleRate));
     }
 
     public int Bins { get; }
@@ -132,7 +150,7 @@ internal sealed class SpectrumAnalyzer
             _floor[b] = _stepped ? floor : 0f;
             var rise = a - _floor[b];
             _reference[b] = Math.Max(_reference[b] * _referenceDecay, rise);
-            _held[b] = Math.Max(_held[b] * _holdDecay, rise / Math.Max(_reference[b], quiet));
+            _held[b] = Math.Max(Fall(_held[b], StepFrames), rise / Math.Max(_reference[b], quiet));
         }
         _nextRecent = (_nextRecent + 1) % FloorSteps;
         _steppedAt = ring.Written;
@@ -144,11 +162,11 @@ internal sealed class SpectrumAnalyzer
     {
         Amplitudes(ring, end);
         var quiet = QuietFloor * (float)loudnessRms;
-        var hold = (float)Math.Exp(-(ring.Written - _steppedAt) / (HoldSeconds * AudioMixer.SampleRate));
+        var since = ring.Written - _steppedAt;
         for (var b = 0; b < Bins; b++)
         {
             var rise = Math.Max(0f, _amplitude[b] - Math.Min(_floor[b], _amplitude[b]));
-            var ratio = Math.Max(rise / Math.Max(Math.Max(_reference[b], rise), quiet), _held[b] * hold);
+            var ratio = Math.Max(rise / Math.Max(Math.Max(_reference[b], rise), quiet), Fall(_held[b], since));
             bins[b] = HitScale * Math.Max(0f, ratio - QuietRatio) / (1f - QuietRatio);
         }
     }

@@ -75,7 +75,7 @@ public class SpectrolizerTests
     {
         using var f = new EngineFixture();
         var sampler = SamplerOverMusic(18);
-        f.Frames(40);
+        f.Frames(34); // 67 ms after the kick at 0.5 s, while bin 0 still reads it
         SceneObject.Destroy(sampler.SceneObject); // at the end of the next frame
         f.Frames();
         var last = Spectrolizer.spectrumValue;

@@ -39,7 +39,7 @@ public sealed class TemplatesCommandTests : IDisposable
 
     [Theory]
     [InlineData("empty pack", "", "empty.vfpack holds no blueprints")]
-    [InlineData("odd name", "Neon\n", "the blueprint 'a?b' cannot be loaded: its name holds a '?'")]
+    [InlineData("odd name", "Neon\n", "odd.vfpack: 'a?b' cannot load: '?' in its name")]
     [InlineData("no packs", "", "there are no .vfpack archives in")]
     public void Packs_with_nothing_to_offer_or_a_name_that_cannot_load_are_reported(string pack, string listed, string said)
     {

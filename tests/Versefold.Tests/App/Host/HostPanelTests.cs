@@ -140,8 +140,8 @@ public class HostPanelTests : IDisposable
         Assert.Equal(
         [
             "empty.vfpack holds no blueprints",
-            "huge.vfpack holds 9,000 blueprints: the first 50 are listed",
-            "odd.vfpack: the blueprint 'a?b' cannot be loaded: its name holds a '?', which separates the fields of a template message",
+            "huge.vfpack: 50 of 9,000 blueprints listed",
+            "odd.vfpack: 'a?b' cannot load: '?' in its name",
         ], gallery.Notes.Order());
     }
 
