@@ -97,7 +97,7 @@ public sealed class ExportAgainTests : IDisposable
     /// <summary>The project's template, photo and song are in the preview again, and it plays.</summary>
     private void AwaitPreviewPlaying()
     {
-        RunUntil(() => LoadTemplate.instance is { IsDataLoading: false, isBundleLoading: false }
+        RunUntil(() => LoadTemplate.instance is { IsDestroyed: false, IsDataLoading: false, isBundleLoading: false }
                        && SettingController.instance?.CurrentTemplate is { IsDestroyed: false }
                        && SelectMusic.instance?._AudioSource is { isPlaying: true }
                        && ExportController.instance!._UserImage?.Texture?.Name == "photo", "the preview playing again");

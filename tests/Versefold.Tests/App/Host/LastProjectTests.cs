@@ -100,12 +100,15 @@ public sealed class LastProjectTests : IDisposable
     {
         var app = new AppFixture();
         KeyValueStore.Default = new KeyValueStore(_settings);
-        if (sent != null)
-            app.Engine.Host.Handled += (m, _) => sent.Add(m);
+        sent ??= new List<HostMessage>();
+        app.Engine.Host.Handled += (m, _) => sent.Add(m);
         app.Session.Host.RememberProjects(given);
         app.Session.Boot("Splash");
         var clock = Stopwatch.StartNew();
-        while (LoadTemplate.instance is not { IsDataLoading: false, isBundleLoading: false } || SettingController.instance?.CurrentTemplate == null)
+        // The loaders of the previous launch are gone but still named by their statics: wait for this launch's.
+        while (!sent.Any(m => m.Receiver == "LoadTemplate")
+               || LoadTemplate.instance is not { IsDestroyed: false, IsDataLoading: false, isBundleLoading: false }
+               || SettingController.instance is not { IsDestroyed: false, CurrentTemplate: not null })
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the project did not open");
             app.Frames();
