@@ -11,6 +11,7 @@ using Versefold.Templates;
 //   determinism [--width W] [--seconds S]                two fixed-step exports of one project, frame by frame
 //   analyze FILE                                         the av-offset of a Calibration export over the click track
 //   peer FILE                                            ffmpeg alone encoding that file's frames again (seconds)
+//   lyric-video SONG PHOTO LYRICS [--width W]             ffmpeg alone making a lyric video of them (seconds)
 //   click-track FILE SECONDS                             writes the click track (and prints its kicks)
 
 var options = args.ToList();
@@ -29,6 +30,9 @@ try
             var (seconds, frames) = FfmpegAlone.EncodeFramesOf(options[1]);
             Print("peer-frames", frames);
             Print("peer-seconds", seconds);
+            break;
+        case "lyric-video":
+            Print($"ffmpeg-lyric-video-s-{width}", LyricVideo.Make(options[1], options[2], options[3], width, folder));
             break;
         case "click-track":
             foreach (var kick in ClickTrack.Write(options[1], double.Parse(options[2], CultureInfo.InvariantCulture)))

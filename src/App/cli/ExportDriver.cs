@@ -106,11 +106,13 @@ public sealed class ExportDriver : IFrameDriver
             case ExportStage.Cancelled:
                 return Stop(CancelledCode, "the export was cancelled");
         }
-        Report(Doing(export), export.Percent);
+        // Once its own part is recorded, the first process waits for the others: their progress is its own.
+        var doing = (export is { Stage: ExportStage.Recording, Percent: >= 100 } ? Parallel?.Waiting() : null) ?? Doing(export);
+        Report(doing, export.Percent);
         // While ffmpeg finishes the file nothing draws that matters: leave it the machine.
         if (export.Stage is not ExportStage.Recording && engine.FixedStep)
             Thread.Sleep(5);
-        return !Stalled($"the export made no progress for {_stallLimit.TotalSeconds:0.#} s ({Doing(export)})");
+        return !Stalled($"the export made no progress for {_stallLimit.TotalSeconds:0.#} s ({doing})");
     }
 
     private bool Open(Engine engine)

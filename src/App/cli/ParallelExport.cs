@@ -49,9 +49,11 @@ public sealed class ParallelExport : IDisposable
             RecordingSegment.Active = ParseSegment(given);
             return new ParallelExport(null) { IsPart = true };
         }
+        if (jobs == 1)
+            return new ParallelExport(null);
         var chunkFrames = new RecorderSettings(2, 2, ReplayCam.FrameRate, KeyFrameIntervalSeconds: ReplayCam.KeyFrameIntervalSeconds).ChunkFrames;
         var chunks = (int)Math.Ceiling(SongSeconds(song) * ReplayCam.FrameRate / chunkFrames);
-        var processes = Math.Min(jobs > 0 ? jobs : DefaultJobs(Environment.ProcessorCount), chunks);
+        var processes = Math.Min(jobs > 0 ? jobs : DefaultJobs(Environment.ProcessorCount, LoadAverage()), chunks);
         if (processes <= 1)
             return new ParallelExport(null);
         var folder = Path.Combine(Mp4Recorder.RecordingsFolder, $".parallel-{Environment.ProcessId}-{Guid.NewGuid():N}.chunks");
@@ -66,10 +68,35 @@ public sealed class ParallelExport : IDisposable
 
     /// <summary>
     /// Recorder processes for a machine: as many as leave each about
-    /// <see cref="UsefulDrawThreads"/> / 2 cores of drawing, at most four (each holds its own
-    /// copy of the template, the song and the encoder).
+    /// <see cref="UsefulDrawThreads"/> / 2 idle cores of drawing, at most four (each holds its
+    /// own copy of the template, the song and the encoder). Cores other work keeps busy (the
+    /// load average) do not count: on a busy machine more processes only share the same cores,
+    /// and each adds its own start-up and drawing overhead.
     /// </summary>
-    public static int DefaultJobs(int cores) => Math.Clamp(cores / (UsefulDrawThreads / 2), 1, 4);
+    public static int DefaultJobs(int cores, double load) =>
+        Math.Clamp((int)((cores - Math.Max(0, load)) / (UsefulDrawThreads / 2)), 1, 4);
+
+    /// <summary>What the others are doing while this process waits to join their parts; null when none still runs.</summary>
+    public string? Waiting()
+    {
+        var running = _parts.Where(p => !p.Done.IsCompleted).ToList();
+        return running.Count == 0 ? null
+            : $"waiting for {running.Count} more recorder process{(running.Count > 1 ? "es" : "")} ({running.Min(p => p.Percent)} %)";
+    }
+
+    /// <summary>The one-minute load average, 0 where it cannot be read.</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.TryParse(first, NumberStyles.Float, CultureInfo.InvariantCulture, out var load) ? load : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
 
     /// <summary>A part's exit code once its chunks are written; null while it still runs (or in a whole export).</summary>
     public int? PartDone(ReplayCam? driver)
@@ -137,8 +164,12 @@ public sealed class ParallelExport : IDisposable
             _process = process;
             process.ErrorDataReceived += (_, e) =>
             {
+                if (e.Data is not { } line)
+                    return;
+                if (Progress.Match(line) is { Success: true } m)
+                    Percent = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
                 lock (_said)
-                    if (e.Data is { } line && _said.Length < 16_000)
+                    if (_said.Length < 16_000)
                         _said.AppendLine(line);
             };
             process.OutputDataReceived += (_, _) => { };
@@ -152,6 +183,11 @@ public sealed class ParallelExport : IDisposable
         }
 
         public Task Done { get; }
+
+        /// <summary>How far the process has come, from its progress lines.</summary>
+        public int Percent { get; private set; }
+
+        private static readonly System.Text.RegularExpressions.Regex Progress = new(@"\]\s+(\d+) %");
 
         public static Part Start(IReadOnlyList<string> arguments, long first, long end, string folder, int number, int processes)
         {

@@ -174,7 +174,7 @@ public sealed class HostPanelView : IFrameHook
 
     private float DrawSongAndLyrics(float x, float y, float w)
     {
-        y = Heading("Song, lyrics, photos & video", x, y, w);
+        y = Heading("Song, lyrics, photos & video", x, y, w, "Sample", Panel.OpenSampleProject);
         y = FileRow("Song", Panel.Song, FileKind.Song, x, y, w);
         y = FileRow("Lyrics", Panel.Lyrics, FileKind.Lyrics, x, y, w);
         var photos = Panel.Photos.Count switch { 0 => null, 1 => Panel.Photos[0], var n => $"{n} photos" };

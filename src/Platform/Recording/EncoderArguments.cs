@@ -30,15 +30,19 @@ internal static class EncoderArguments
     }
 
     /// <summary>
-    /// Chunks listed in a concat list joined into one video without re-encoding. The list is read
-    /// in safe mode: it may name only plain relative files beside it.
+    /// Chunks listed in a concat list joined into one video without re-encoding, with the audio
+    /// file's stream beside it when there is one, index at the front. The list is read in safe
+    /// mode: it may name only plain relative files beside it.
     /// </summary>
-    public static List<string> Join(string list, string output, bool final)
+    public static List<string> Join(string list, string? audio, string output)
     {
-        var args = new List<string> { "-y", "-f", "concat", "-safe", "1", "-i", FileUrl(list), "-map", "0:v:0", "-c", "copy" };
-        if (final)
-            args.AddRange(["-movflags", "+faststart"]);
-        args.AddRange(["-f", "mp4", FileUrl(output)]);
+        var args = new List<string> { "-y", "-f", "concat", "-safe", "1", "-i", FileUrl(list) };
+        if (audio != null)
+            args.AddRange(["-i", FileUrl(audio)]);
+        args.AddRange(["-map", "0:v:0"]);
+        if (audio != null)
+            args.AddRange(["-map", "1:a:0"]);
+        args.AddRange(["-c", "copy", "-movflags", "+faststart", "-f", "mp4", FileUrl(output)]);
         return args;
     }
 
@@ -47,14 +51,6 @@ internal static class EncoderArguments
     [
         "-y", "-f", "f32le", "-ar", Number(s.SampleRate), "-ac", Number(s.Channels), "-i", "pipe:0",
         "-c:a", "aac", "-b:a", Number(s.AudioBitRate), "-f", "mp4", FileUrl(output),
-    ];
-
-    /// <summary>Both streams copied into one file, index at the front.</summary>
-    public static List<string> Mux(string video, string audio, string output) =>
-    [
-        "-y", "-i", FileUrl(video), "-i", FileUrl(audio),
-        "-map", "0:v:0", "-map", "1:a:0", "-c", "copy",
-        "-movflags", "+faststart", "-f", "mp4", FileUrl(output),
     ];
 
     public static string FileUrl(string path) => "file:" + Path.GetFullPath(path);
