@@ -46,23 +46,38 @@ public sealed class SelectMusic : Component
     public void GetSelectedMusicPath(string musicPath, string LyricPath, bool IsRestartable) =>
         StartRoutine("LoadLyricalData", LoadLyricalData(musicPath, IsRestartable, LyricPath));
 
+    /// <summary>
+    /// The lyrics are read and parsed on a worker (a slow disk never holds a frame), as a load the
+    /// fixed-step clock waits for, so they reach the session in the next frame whatever the load;
+    /// the song follows half a second after the request, as before.
+    /// </summary>
     private IEnumerator LoadLyricalData(string AudioPath, bool IRestartable, string LyricPath)
     {
-        try
-        {
-            Session._CurrentLyricalData = LyricsDocument.Load(LyricPath);
-        }
-        catch (LyricsException e)
-        {
-            // A new song still plays, without words: better than keeping the old song the user replaced.
-            // For the song already loaded, the words that were showing stay.
-            Log.Info("Lyrics not loaded: " + e.Message);
-            if (AudioPath != Session.AudioPath || Session._CurrentLyricalData == null)
-                Session._CurrentLyricalData = new LyricalData();
-            LoadNotice.Tell(LoadNotice.Lyrics, LyricPath, e.Reason);
-        }
-        yield return new WaitSeconds(LyricsToSongDelay);
+        var requested = Time.Now;
+        var reading = PendingLoads.TrackOnCurrent(Task.Run(() => LyricsDocument.Load(LyricPath)));
+        while (!reading.IsCompleted)
+            yield return null;
+        TakeLyrics(reading, AudioPath, LyricPath);
+        var waited = Time.Now - requested;
+        yield return new WaitSeconds(LyricsToSongDelay - waited);
         StartRoutine("LoadAudio", LoadAudio(AudioPath, IRestartable));
+    }
+
+    private static void TakeLyrics(Task<LyricalData> reading, string AudioPath, string LyricPath)
+    {
+        if (reading.IsCompletedSuccessfully)
+        {
+            Session._CurrentLyricalData = reading.Result;
+            return;
+        }
+        var e = reading.Exception?.GetBaseException();
+        var reason = e is LyricsException lyrics ? lyrics.Reason : e?.Message ?? "it could not be read";
+        // A new song still plays, without words: better than keeping the old song the user replaced.
+        // For the song already loaded, the words that were showing stay.
+        Log.Info("Lyrics not loaded: " + e?.Message);
+        if (AudioPath != Session.AudioPath || Session._CurrentLyricalData == null)
+            Session._CurrentLyricalData = new LyricalData();
+        LoadNotice.Tell(LoadNotice.Lyrics, LyricPath, reason);
     }
 
     private IEnumerator LoadAudio(string AudioPath, bool IsRestartable)

@@ -28,6 +28,7 @@ public class SelectMusicTests : IDisposable
 
         _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}?ignored third field");
         Assert.True(_p.Loader.IsDataLoading);
+        _p.Frames(); // the lyrics are read off the frame thread and land in the next frame
         Assert.Equal(["first line", "second"], _p.Session._CurrentLyricalData!._LyricalContent.Select(l => l.Lyrics));
         RunUntil(() => !_p.Loader.IsDataLoading);
 
@@ -119,6 +120,7 @@ public class SelectMusicTests : IDisposable
         _p.Controller.LoadingPanel!.SetActive(true);
 
         _p.Send("SelectMusic", "LoadMyLyricsAndSong", $"{song}?{lyrics}");
+        _p.Frames();
         Assert.Empty(_p.Session._CurrentLyricalData!._LyricalContent);
         RunUntil(() => !_p.Loader.IsDataLoading);
         Assert.Contains(_p.LogLines, l => l.StartsWith("Lyrics not loaded"));

@@ -119,7 +119,9 @@ public class ProjectLoadingTests : IDisposable
         Assert.True(Loader.IsDataLoading);
         Assert.Equal((false, true), (Loader.IsAllSingleImageData, Loader.ISAllMultipleImagesData));
         Assert.Equal(_song, Loader.MultipleImageDataCollector!.Song);
-        // The music step runs with the message, without the single-image chain's first wait.
+        // The music step runs with the message, without the single-image chain's first wait: its
+        // lyrics, read off the frame thread, are there in the next frame.
+        _p.Frames();
         Assert.Equal("first line", _p.Session._CurrentLyricalData!._LyricalContent[0].Lyrics);
     }
 
