@@ -47,8 +47,12 @@ public static class PreviewCommand
         {
             host = session.Host;
             live?.Attach(host);
-            // Made while the splash plays: the sample media are synthesised on first use.
-            host.StartupProject = project != null ? Task.FromResult<Project?>(project) : Task.Run(() => WithTemplateOf(live, SampleProject.Create()));
+            // Read (or, for the sample, made) while the splash plays. A template folder being
+            // worked on opens over the sample, and is not kept for the next launch.
+            if (live == null)
+                host.RememberProjects(project);
+            else
+                host.StartupProject = project != null ? Task.FromResult<Project?>(project) : Task.Run(() => WithTemplateOf(live, SampleProject.Create()));
         });
     }
 

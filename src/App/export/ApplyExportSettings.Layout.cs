@@ -36,10 +36,10 @@ public sealed partial class ApplyExportSettings
     private void ShowPhotos(SceneObject transition)
     {
         var manager = transition.GetComponent<MultipleImageManager>()!;
+        // As in the preview: a photo that could not be read is left out, and the slideshow cycles
+        // the photos that loaded.
         var photos = Session._UserImages;
-        for (var i = 0; i < manager._ImageData.Count; i++)
-            foreach (var image in manager._ImageData[i]._Image)
-                image.Sprite = photos[i];
+        ThemeSlots.Fill(manager, photos);
         manager.setup(ManageTransaction(photos.Count, _Audio!.clip!));
     }
 

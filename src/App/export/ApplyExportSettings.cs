@@ -318,7 +318,7 @@ public sealed partial class ApplyExportSettings : Component
 
     private void RebuildTemplate()
     {
-        var copy = Session._LyricsStyle?.Instantiate();
+        var copy = InstantiateTemplate();
         Log.Info("Template Instantiated : " + (copy?.Name ?? "nothing"));
         if (copy == null)
             return;
@@ -343,6 +343,26 @@ public sealed partial class ApplyExportSettings : Component
         ImageEffectParent?.SetActive(!black);
         BlackScreenTemplate?.SetActive(black);
         StartRoutine("LoadAudioFile", LoadAudioFile());
+    }
+
+    /// <summary>
+    /// The template the preview showed, built again; null when there is none, in which case the
+    /// export ends at once and says why: nothing would ever start the music that ends it.
+    /// </summary>
+    private static SceneObject? InstantiateTemplate()
+    {
+        try
+        {
+            if (Session._LyricsStyle?.Instantiate() is { } copy)
+                return copy;
+            GiveUp("there is no template to record");
+        }
+        catch (Exception e)
+        {
+            Log.Info("Template not instantiated: " + e.Message);
+            GiveUp("the template could not be built again (" + e.Message + ")");
+        }
+        return null;
     }
 
     private static void LogLensFlares(TemplateData? data)
@@ -387,7 +407,14 @@ public sealed partial class ApplyExportSettings : Component
     }
 
     /// <summary>The export's video cannot be shown: there is nothing to record over.</summary>
-    public void OnVideoFailed(string reason) => ReplayCam.instance?.GiveUp("the video could not be played (" + reason + ")");
+    public void OnVideoFailed(string reason) => GiveUp("the video could not be played (" + reason + ")");
+
+    /// <summary>Ends the export through this screen's recording driver, when it has one.</summary>
+    private static void GiveUp(string reason)
+    {
+        if (ReplayCam.instance is { IsDestroyed: false } driver)
+            driver.GiveUp(reason);
+    }
 
     private IEnumerator LoadAudioFile()
     {
@@ -395,7 +422,7 @@ public sealed partial class ApplyExportSettings : Component
         if (clip == null)
         {
             // Nothing would ever end the recording: the export stops here instead of waiting forever.
-            ReplayCam.instance?.GiveUp("there is no song");
+            GiveUp("there is no song");
             yield break;
         }
         _Audio!.clip = clip;

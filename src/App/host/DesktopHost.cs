@@ -111,6 +111,17 @@ public sealed class DesktopHost : IDisposable
         NativeInterop.Register(Export.Capture.CapturingClass.Replace('/', '.'), Capturing);
     }
 
+    /// <summary>
+    /// The window's project is kept for the next launch; this launch opens <paramref name="given"/>,
+    /// else the one kept last time, else the sample project.
+    /// </summary>
+    public void RememberProjects(Project? given, LastProject? store = null)
+    {
+        var memory = new ProjectMemory(Panel, store ?? ProjectMemory.DefaultStore());
+        Engine.AddHook(memory);
+        StartupProject = given != null ? Task.FromResult<Project?>(given) : Task.Run(() => memory.Store.Load() ?? SampleProject.Create());
+    }
+
     /// <summary>Keeps the window's right edge for the host's panel and draws it there.</summary>
     public void ShowPanelBeside()
     {

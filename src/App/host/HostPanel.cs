@@ -257,6 +257,44 @@ public sealed class HostPanel : IFrameHook
         Status = $"Opened {Path.GetFileName(project.Song)} with {Template.Name}";
     }
 
+    /// <summary>What the user has chosen, as one project; null until a template, a song and its lyrics are chosen.</summary>
+    public Project? CurrentProject() => Template == null || Song == null || Lyrics == null
+        ? null
+        : new Project
+        {
+            Template = Template.Archive,
+            Blueprint = Template.Blueprint,
+            Song = Song,
+            Lyrics = Lyrics,
+            Photos = Photos,
+            Video = Video.Path,
+            TrimStartMs = Video.StartMs,
+            TrimEndMs = Video.EndMs,
+        };
+
+    /// <summary>
+    /// The preview came back after an export or a cancel, with nothing in it: the user's project
+    /// opens again as it was, as the phone app reopens it.
+    /// </summary>
+    public void ReopenProject()
+    {
+        if (CurrentProject() is { } project)
+        {
+            var status = Status;
+            OpenProject(project);
+            Status = status;
+        }
+        else if (Template != null)
+            Send("LoadTemplate", "LoadMySingleTemplate", Template.Message);
+    }
+
+    /// <summary>The sample project, one click away from the user's own.</summary>
+    public void OpenSampleProject()
+    {
+        _host.StartupProject = Task.Run(SampleProject.Create);
+        Status = "Opening the sample project…";
+    }
+
     public void ToggleControls() => Send("SettingController", "ShowAndHidePreview", ControlsShown ? "1" : "0");
 
     public void ToggleFilters() => ToggleSheet("ShowAndHidePreviewWithFilterPanel", FiltersOpen);

@@ -145,8 +145,9 @@ public sealed class HostPanelView : IFrameHook
             if (current)
                 _paint.RoundedRect(new Rect(x, y + 8, 4, RowHeight - 22), 2, Accent);
             _paint.Text(entry.Blueprint, new Rect(x + 16, y, w * 0.6f, RowHeight - 6), 17, Ink, bold: current);
-            if (entry == Panel.FailedTemplate && Panel.Problems.Of(FileKind.Template) is { } failed)
-                _paint.Text("✕ " + failed.Gist, new Rect(x + w * 0.45f, y, w * 0.55f - 14, RowHeight - 6), 13, Error, TextAnchor.MiddleRight);
+            // The reason is in the toast and the status line.
+            if (entry == Panel.FailedTemplate && Panel.Problems.Of(FileKind.Template) != null)
+                _paint.Text("✕ cannot be loaded", new Rect(x + w * 0.45f, y, w * 0.55f - 14, RowHeight - 6), 13, Error, TextAnchor.MiddleRight);
             else if (Panel.Gallery.DrawsOnBlack(entry) == true)
                 _paint.Text("on black · no photo", new Rect(x + w * 0.5f, y, w * 0.5f - 14, RowHeight - 6), 13, Faint, TextAnchor.MiddleRight);
             else if (!SameName(entry.Name, entry.Blueprint))
@@ -174,7 +175,7 @@ public sealed class HostPanelView : IFrameHook
 
     private float DrawSongAndLyrics(float x, float y, float w)
     {
-        y = Heading("Song, lyrics, photos & video", x, y, w);
+        y = Heading("Song, lyrics, photos & video", x, y, w, "Sample", Panel.OpenSampleProject);
         y = FileRow("Song", Panel.Song, FileKind.Song, x, y, w);
         y = FileRow("Lyrics", Panel.Lyrics, FileKind.Lyrics, x, y, w);
         var photos = Panel.Photos.Count switch { 0 => null, 1 => Panel.Photos[0], var n => $"{n} photos" };

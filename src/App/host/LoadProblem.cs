@@ -9,7 +9,7 @@ public sealed record LoadProblem(FileKind Kind, string File, string Reason)
     public string Notice => LoadNotice.Text(NoticeOf(Kind), File, Reason);
 
     /// <summary>The reason's gist, for a short line.</summary>
-    public string Gist => LoadNotice.Gist(Reason);
+    public string Gist => LoadNotice.Gist(NoticeOf(Kind), Reason);
 
     /// <summary>The notice with the reason's gist, for the status line.</summary>
     public string ShortNotice => LoadNotice.Text(NoticeOf(Kind), File, Gist);

@@ -19,6 +19,7 @@ public sealed class VideoGallery
         {
             host.CurrentExport.BackAtPreview();
             Refresh();
+            host.Panel.ReopenProject();
         });
     }
 

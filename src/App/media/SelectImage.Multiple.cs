@@ -42,10 +42,9 @@ public sealed partial class SelectImage
             Log.Info("Failed to flip from filter to transition");
         SceneObject.Engine.TimeScale = 1f;
 
-        // A newer selection replaces one still loading.
-        StopRoutine("LoadImagesFromSDCard");
-        StopRoutine("LoadPhotosToTransactionPreview");
-        StopRoutine("LoadPhotosToTransitionThumbnails");
+        // A newer selection replaces one still loading, of one photo or of several.
+        StopRoutine("LoadPhotoFromSdcard");
+        StopSlideshowLoads();
         var paths = SixPaths(imagesPath);
         _Sprites = new List<Sprite>();
         _loadedSlots = new List<int>();
@@ -59,6 +58,18 @@ public sealed partial class SelectImage
         StartRoutine("LoadPhotosToTransactionPreview", LoadPhotosToTransactionPreview(IsRestartable));
         StartRoutine("LoadPhotosToTransitionThumbnails", LoadPhotosToTransitionThumbnails());
     }
+
+    /// <summary>Stops a selection of several photos still loading.</summary>
+    private void StopSlideshowLoads()
+    {
+        _pendingLoads = 0;
+        StopRoutine("LoadImagesFromSDCard");
+        StopRoutine("LoadPhotosToTransactionPreview");
+        StopRoutine("LoadPhotosToTransitionThumbnails");
+    }
+
+    /// <summary>Photos of a selection are still being read or decoded.</summary>
+    public bool IsLoadingPhotos => _pendingLoads > 0;
 
     /// <summary>Exactly six paths: field i mod n of the "?"-separated text.</summary>
     public static List<string> SixPaths(string imagesPath)
@@ -117,7 +128,11 @@ public sealed partial class SelectImage
             TransitionList.instance?.ApplyFirstTransition();
         }
         if (!IsRestartable)
+        {
+            // Photos that took longer than the project's template: nothing else starts the slideshow now.
+            TransitionList.instance?.RestartIfNothingElseWill();
             yield break;
+        }
         TransitionList.instance?.ReStartTemplateInPreviewScreen();
         TransitionList.instance?.RestartTemplatesInTemplatePreview();
         Controller?.OnReplayButtonClick();

@@ -48,9 +48,13 @@ public sealed partial class SelectImage : Component
         else
             Log.Info("Failed to flip from transition to filter");
 
+        // The newest choice wins: photos of an earlier selection still loading must not turn the
+        // slideshow on over this photo.
+        StopSlideshowLoads();
+        TransitionList.instance?.StopRoutine("RestartEveryThing");
         if (SingleImageManager.instance is { } themes)
         {
-            if (Session._IsMultiTransaction)
+            if (Session._IsMultiTransaction || ShowsTransition())
             {
                 SceneObject.DestroyImmediate(Controller?.CurrentEffectAndMultiImageTransition);
                 themes.ApplyFirstTheme();
@@ -64,6 +68,10 @@ public sealed partial class SelectImage : Component
         StopRoutine("LoadPhotoFromSdcard");
         StartRoutine("LoadPhotoFromSdcard", LoadPhotoFromSdcard(imgPath, IsRestartable));
     }
+
+    /// <summary>A transition is shown, or is about to turn the slideshow mode on.</summary>
+    private static bool ShowsTransition() =>
+        Controller?.CurrentEffectAndMultiImageTransition?.GetComponent<MultipleImageManager>() != null;
 
     private IEnumerator LoadPhotoFromSdcard(string imgPath, bool IsRestartable) =>
         PhotoLoader.Load(imgPath, sprite => LoadPhoto(sprite, IsRestartable));

@@ -42,6 +42,9 @@ public sealed class SelectVideo : Component
     public float _RendererWith;
     public float _RendererHeight;
 
+    /// <summary>A video is opening: chosen, and the preview not yet started over it.</summary>
+    private bool _opening;
+
     private static ExportController Session => ExportController.instance!;
     private static SettingController? Controller => SettingController.instance;
     private static AudioSource? Music => SelectMusic.instance?._AudioSource;
@@ -76,6 +79,7 @@ public sealed class SelectVideo : Component
             return;
         }
         _VideoNewData = true;
+        _opening = true;
         SetDataLoading(true);
         VideoRenderer?.SetActive(true);
         VideoRendererBack?.SceneObject.SetActive(true);
@@ -139,6 +143,7 @@ public sealed class SelectVideo : Component
         }
         Controller?.LoadingPanel?.SetActive(false);
         SetDataLoading(false);
+        _opening = false;
         Controller?.OnReplayButtonClick();
     }
 
@@ -202,10 +207,14 @@ public sealed class SelectVideo : Component
         Session._VideoRendererBackScale = Vector3.One;
     }
 
-    /// <summary>Host message: back to the image layer. The player stays until the next video replaces it.</summary>
+    /// <summary>
+    /// Host message: back to the image layer. A shown video's player stays until the next video
+    /// replaces it; a video still opening is given up, player and all, so it cannot take over later.
+    /// </summary>
     public void ClearVideo(string ignored)
     {
         Log.Info("Cleare Video Call...");
+        StopOpening();
         Session.OriginalVidePath = "";
         Session.IsSelectedVideo = false;
         Session.Grayscale = 0f;
@@ -235,6 +244,7 @@ public sealed class SelectVideo : Component
     private void VideoFailed(string reason)
     {
         Log.Info("Video failed: " + reason);
+        _opening = false;
         var path = Session.OriginalVidePath;
         StopRoutine("waiteSome");
         ClearVideo("");
@@ -255,6 +265,19 @@ public sealed class SelectVideo : Component
         VideoError.Timeout => "it took too long to open",
         _ => "it could not be opened",
     };
+
+    private void StopOpening()
+    {
+        if (!_opening)
+            return;
+        _opening = false;
+        StopRoutine("waiteSome");
+        SceneObject.DestroyImmediate(LastMediaPlayer);
+        LastMediaPlayer = null;
+        if (VCR.instance is { } vcr)
+            (vcr._mediaPlayer, vcr._loadingPlayer) = (null, null);
+        SetDataLoading(false);
+    }
 
     /// <summary>Replaces the previous clip's player with a fresh one for the controller.</summary>
     private bool MakePlayer()

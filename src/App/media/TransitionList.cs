@@ -74,11 +74,31 @@ public sealed class TransitionList : Component
 
     private IEnumerator RestartEveryThing()
     {
-        yield return new WaitSeconds(RestartDelay);
+        // Counted in unscaled time: tapped while the preview is stopped (time scale 0, the song
+        // over), a scaled wait would never end and "Loading" would stay up for good.
+        var until = SceneObject.Engine.UnscaledTime + RestartDelay;
+        yield return new WaitUntil(() => SceneObject.Engine.UnscaledTime >= until - 1e-6);
         if (Session._IsMultiTransaction)
             Controller?.OnReplayButtonClick();
         else
+        {
             Session._IsMultiTransaction = true;
+            RestartIfNothingElseWill();
+        }
+    }
+
+    /// <summary>
+    /// A transition shown covers the preview until something starts it again: a template or photos
+    /// still loading will, as they end; otherwise the slideshow starts here. Without this, photos
+    /// that decode slower than the template leave "Loading" up and the music muted for good.
+    /// </summary>
+    public void RestartIfNothingElseWill()
+    {
+        if (Controller is not { LoadingPanel.ActiveSelf: true } c || LoadTemplate.instance is { IsDataLoading: true }
+            || SelectImage.instance is { IsLoadingPhotos: true })
+            return;
+        if (Session._IsMultiTransaction)
+            c.OnReplayButtonClick();
     }
 
     /// <summary>The timing list for a number of photos over a song: photos, length, seconds per photo.</summary>

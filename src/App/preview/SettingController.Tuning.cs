@@ -51,6 +51,20 @@ public sealed partial class SettingController
             SetUntilEmptyEntry(list, value);
     }
 
+    /// <summary>Bound to the beats slider: the value reaches the template's user-tuned effects, and is kept.</summary>
+    public void OnBeatSliderChanged()
+    {
+        ModiftBeats(_BeatSlider);
+        StoreTuning();
+    }
+
+    /// <summary>Bound to the smoothness slider: the value reaches every effect of the template, and is kept.</summary>
+    public void OnSmoothnessSliderChanged()
+    {
+        ModifySmoothness(_SmoothnessSlider);
+        StoreTuning();
+    }
+
     public void ResetBeatSlider()
     {
         if (_BeatSlider != null)
@@ -64,6 +78,23 @@ public sealed partial class SettingController
             _SmoothnessSlider.Value = DefaultSmoothness;
         ModifySmoothness(_SmoothnessSlider);
     }
+
+    /// <summary>
+    /// The sliders where the user left them, after an export (the screen is built anew) and on the
+    /// next launch; the template that loads next takes their values.
+    /// </summary>
+    private void RestoreTuning()
+    {
+        if (DatabaseManagement.instance is not { } store || store.IsStoredTuning() != 1)
+            return;
+        _BeatSlider?.SetValueWithoutNotify(store.GetBeatSlider());
+        _SmoothnessSlider?.SetValueWithoutNotify(store.GetSmoothnessSlider());
+        if (ExportController.instance is { } state)
+            (state.Beats, state.Smoothness) = (_BeatSlider?.Value ?? state.Beats, _SmoothnessSlider?.Value ?? state.Smoothness);
+    }
+
+    private void StoreTuning() =>
+        DatabaseManagement.instance?.StoreTuning(_BeatSlider?.Value ?? DefaultBeats, _SmoothnessSlider?.Value ?? DefaultSmoothness);
 
     private static void SetUntilEmptyEntry(IReadOnlyList<SoundSyncer?>? list, float restSmoothTime)
     {

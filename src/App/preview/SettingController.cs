@@ -69,6 +69,7 @@ public sealed partial class SettingController : Component
     public override void Start()
     {
         Session.QualityWidth = 720;
+        RestoreTuning();
         if (!Session.IsBackFromRecord)
             return;
         Session.IsBackFromRecord = false;
@@ -198,12 +199,6 @@ public sealed partial class SettingController : Component
     /// <summary>The lyrics of the live template from their first line.</summary>
     private void RestartLyrics() =>
         CurrentTemplate?.GetComponent<TemplateData>()?._myLyricSynchronizer?.RestartLyricAnimation();
-
-    /// <summary>Bound to the beats slider: the value reaches the template's user-tuned effects.</summary>
-    public void OnBeatSliderChanged() => ModiftBeats(_BeatSlider);
-
-    /// <summary>Bound to the smoothness slider: the value reaches every effect of the template.</summary>
-    public void OnSmoothnessSliderChanged() => ModifySmoothness(_SmoothnessSlider);
 
     public void checkAndroidVersion(string version)
     {

@@ -30,6 +30,18 @@ public sealed class DatabaseManagement : Component
         Store.SetInt("ObjectPosition", 1);
     }
 
+    /// <summary>The beats and smoothness sliders as the user last left them.</summary>
+    public void StoreTuning(float beats, float smoothness)
+    {
+        Store.SetFloat("BeatSlider", beats);
+        Store.SetFloat("SmoothnessSlider", smoothness);
+        Store.SetInt("TuningStored", 1);
+    }
+
+    public int IsStoredTuning() => Store.GetInt("TuningStored");
+    public float GetBeatSlider() => Store.GetFloat("BeatSlider");
+    public float GetSmoothnessSlider() => Store.GetFloat("SmoothnessSlider");
+
     public float GetLeftPosition() => Store.GetFloat("LeftPos");
     public float GetRightPosition() => Store.GetFloat("RightPos");
     public int isStoredObjectPosition() => Store.GetInt("ObjectPosition");

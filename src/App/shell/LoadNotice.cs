@@ -25,16 +25,21 @@ public static class LoadNotice
         ShowToast.instance?.showToastOnUiThread(text);
     }
 
-    /// <summary>The reason's first clause ("not valid JSON" of "not valid JSON: 'b' is …"), for a short line.</summary>
-    public static string Gist(string reason)
+    /// <summary>
+    /// The reason's first clause ("not valid JSON" of "not valid JSON: 'b' is …"), for a short
+    /// line. A template's reason starts with its blueprint's name, which is passed over.
+    /// </summary>
+    public static string Gist(string kind, string reason)
     {
+        if (kind == Template && reason.IndexOf(": ", StringComparison.Ordinal) is var named and > 0)
+            reason = reason[(named + 2)..];
         var cut = reason.IndexOfAny([':', '(']);
         return cut > 0 ? reason[..cut].TrimEnd() : reason;
     }
 
     /// <summary>A notice with the reason cut to its gist; any other text as it stands.</summary>
     public static string Short(string text) =>
-        TryRead(text, out var kind, out var file, out var reason) ? Text(kind, file, Gist(reason)) : text;
+        TryRead(text, out var kind, out var file, out var reason) ? Text(kind, file, Gist(kind, reason)) : text;
 
     /// <summary>The kind, file name and reason of a notice; false for any other text.</summary>
     public static bool TryRead(string text, out string kind, out string file, out string reason)

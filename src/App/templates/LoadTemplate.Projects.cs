@@ -41,6 +41,8 @@ public sealed partial class LoadTemplate
         MemoryOptimize.CleanMomory();
         Log.Info("Theme Data :" + text);
         SceneObject.Engine.TimeScale = 1f;
+        StopProjectLoad();
+        _projectTemplate = fields[3] + "?" + fields[4];
         AllSingleImageData = text;
         ISAllMultipleImagesData = false;
         IsAllSingleImageData = true;
@@ -73,6 +75,8 @@ public sealed partial class LoadTemplate
         }
         MemoryOptimize.CleanMomory();
         SceneObject.Engine.TimeScale = 1f;
+        StopProjectLoad();
+        _projectTemplate = project.TemplatePath + "?" + project.PrefabName;
         AllMultipleImagesData = json;
         IsAllSingleImageData = false;
         ISAllMultipleImagesData = true;
@@ -93,13 +97,13 @@ public sealed partial class LoadTemplate
     {
         yield return new WaitSeconds(ChainStep);
         ChainStepGuarded("photo", () => SelectImage.instance?.GetSelectedImgPath(fields[0], false));
-        StartRoutine(nameof(LoadMyLyAssetBundle), LoadMyLyAssetBundle(fields[3], fields[4]));
+        StartRoutine(nameof(LoadMyLyAssetBundle), LoadMyLyAssetBundle());
     }
 
-    private IEnumerator LoadMyLyAssetBundle(string archivePath, string blueprintName)
+    private IEnumerator LoadMyLyAssetBundle()
     {
         yield return new WaitSeconds(ChainStep);
-        StartRoutine(nameof(LoadMyAssetBundle), LoadMyAssetBundle(archivePath, blueprintName, true));
+        LoadProjectTemplate();
     }
 
     /// <summary>Unlike the single-image chain, the music starts loading at once.</summary>
@@ -114,13 +118,13 @@ public sealed partial class LoadTemplate
     {
         yield return new WaitSeconds(ChainStep);
         ChainStepGuarded("photos", () => SelectImage.instance?.GetSelectedMultipleImagePath(project.Images, false));
-        StartRoutine(nameof(LoadMyLyAssetBundleByMultiple), LoadMyLyAssetBundleByMultiple(project));
+        StartRoutine(nameof(LoadMyLyAssetBundleByMultiple), LoadMyLyAssetBundleByMultiple());
     }
 
-    private IEnumerator LoadMyLyAssetBundleByMultiple(MultipleImageDataCollector project)
+    private IEnumerator LoadMyLyAssetBundleByMultiple()
     {
         yield return new WaitSeconds(ChainStep);
-        StartRoutine(nameof(LoadMyAssetBundle), LoadMyAssetBundle(project.TemplatePath, project.PrefabName, true));
+        LoadProjectTemplate();
     }
 
     /// <summary>

@@ -33,20 +33,23 @@ public sealed partial class LoadTemplate : Component
 
     public override void Awake() => instance = this;
 
-    /// <summary>Host message "archive?blueprint": the user picked another template.</summary>
+    /// <summary>
+    /// Host message "archive?blueprint": the user picked another template. The newest pick wins: a
+    /// template still loading is given up (what it opened is closed), and a project still opening
+    /// loads this template instead of its own.
+    /// </summary>
     public void LoadMySingleTemplate(string text)
     {
-        if (isBundleLoading)
-        {
-            Log.Info("An asset bundle is already loading; LoadMySingleTemplate ignored");
-            return;
-        }
         if (!HasFields(text, 2, nameof(LoadMySingleTemplate)))
             return;
+        if (isBundleLoading)
+            Log.Info("An asset bundle is already loading; the newer template replaces it");
         Controller?.LoadingPanel?.SetActive(true);
         SceneObject.Engine.TimeScale = 1f;
         IsDataLoading = true;
         Music?.Pause();
+        if (TakeOverProjectTemplate(text))
+            return;
         LoadAssetBundle(text);
     }
 
@@ -59,7 +62,7 @@ public sealed partial class LoadTemplate : Component
         SceneObject.Engine.TimeScale = 1f;
         IsDataLoading = true;
         var fields = text.Split('?');
-        StartRoutine("LoadMyAssetBundle", LoadMyAssetBundle(fields[0], fields[1], false));
+        StartTemplateLoad(fields[0], fields[1], false);
     }
 
     public void MakeLoadingPanelVisible(string ignored)
@@ -85,27 +88,35 @@ public sealed partial class LoadTemplate : Component
         c.ModiftBeats(c._BeatSlider);
     }
 
+    /// <summary>
+    /// Opens the archive and loads and builds the template before the current one goes: a template
+    /// that cannot be built leaves the current one playing, and the user is told why.
+    /// </summary>
     internal IEnumerator LoadMyAssetBundle(string archivePath, string blueprintName, bool IsShowStylePanel)
     {
         isBundleLoading = true;
-        CloseCurrentTemplate();
-        ShowTemplateLayers();
-        var opening = AssetArchive.OpenAsync(archivePath);
+        var opening = _opening = AssetArchive.OpenAsync(archivePath);
         yield return opening.Wait();
+        _opening = null;
         if (opening.Result is not { } archive)
+        {
             Log.Info("Template Asset Is Null: " + opening.Error?.Message);
+            TellTemplateFailed(archivePath, blueprintName, opening.Error?.Message ?? "the archive cannot be opened");
+        }
         else
         {
-            Session._LyricsStyleAssetBundle = archive;
+            _opened = archive;
             var loading = archive.LoadBlueprintAsync(blueprintName);
             yield return loading.Wait();
-            Session._LyricsStyle = loading.Result;
+            _opened = null;
             if (loading.Result is { } blueprint)
-                PlaceTemplate(blueprint);
+                PlaceTemplate(blueprint, archive);
             else
             {
                 Log.Info($"{blueprintName} failed to load from {Path.GetFileName(archivePath)}: {loading.Error?.Message}");
                 Log.Info("ParticleObject Is Null");
+                archive.Close();
+                TellTemplateFailed(archivePath, blueprintName, loading.Error?.Message ?? "the template cannot be read");
             }
         }
         TellHost(IsShowStylePanel);
@@ -115,14 +126,12 @@ public sealed partial class LoadTemplate : Component
     /// <summary>The previous template goes before its archive closes: its pictures are the archive's.</summary>
     private static void CloseCurrentTemplate()
     {
-        if (Session._LyricsStyleAssetBundle is not { } previous)
-            return;
         if (Controller is { } c)
         {
             SceneObject.DestroyImmediate(c.CurrentTemplate);
             (c.CurrentTemplate, c.CurrentTemplateData) = (null, null);
         }
-        previous.Close();
+        Session._LyricsStyleAssetBundle?.Close();
         Session._LyricsStyleAssetBundle = null;
     }
 
@@ -138,30 +147,47 @@ public sealed partial class LoadTemplate : Component
         TemplateParent?.SetActive(true);
     }
 
-    private void PlaceTemplate(Blueprint blueprint)
+    /// <summary>
+    /// Builds the new template beside the current one; only once it stands does the current one go
+    /// (with its archive) and the new one take its place.
+    /// </summary>
+    private void PlaceTemplate(Blueprint blueprint, AssetArchive archive)
     {
         SceneObject? copy = null;
+        TemplateData data;
         try
         {
             copy = blueprint.Instantiate(TemplateParent);
-            copy.SetActive(true);
-            var data = copy.GetComponent<TemplateData>()
-                       ?? throw new BlueprintException($"{blueprint.Name} has no TemplateData on its root");
-            if (Controller is { } c)
-                (c.CurrentTemplate, c.CurrentTemplateData) = (copy, data);
-            ModifySmoothnessAndBeats();
-            AimCameras(data);
-            if (data._myLyricSynchronizer is { } lyrics)
-                lyrics._LyricalData = Session._CurrentLyricalData;
-            ShowBackground(data.IsBlackBackgroundTheme);
+            data = copy.GetComponent<TemplateData>()
+                   ?? throw new BlueprintException($"{blueprint.Name} has no TemplateData on its root");
         }
         catch (Exception e)
         {
             Log.Info($"Template {blueprint.Name} could not be placed: {e.Message}");
             SceneObject.DestroyImmediate(copy);
-            if (Controller is { } c)
-                (c.CurrentTemplate, c.CurrentTemplateData) = (null, null);
+            archive.Close();
+            TellTemplateFailed(archive.FilePath, blueprint.Name, e.Message);
+            return;
         }
+        CloseCurrentTemplate();
+        (Session._LyricsStyleAssetBundle, Session._LyricsStyle) = (archive, blueprint);
+        ShowTemplateLayers();
+        copy.SetActive(true);
+        if (Controller is { } c)
+            (c.CurrentTemplate, c.CurrentTemplateData) = (copy, data);
+        ModifySmoothnessAndBeats();
+        AimCameras(data);
+        if (data._myLyricSynchronizer is { } lyrics)
+            lyrics._LyricalData = Session._CurrentLyricalData;
+        ShowBackground(data.IsBlackBackgroundTheme);
+    }
+
+    private static void TellTemplateFailed(string archivePath, string blueprintName, string reason)
+    {
+        var file = Path.GetFileName(archivePath) + ": ";
+        if (reason.StartsWith(file, StringComparison.Ordinal))
+            reason = reason[file.Length..];
+        LoadNotice.Tell(LoadNotice.Template, archivePath, reason.StartsWith(blueprintName, StringComparison.Ordinal) ? reason : $"{blueprintName}: {reason}");
     }
 
     /// <summary>

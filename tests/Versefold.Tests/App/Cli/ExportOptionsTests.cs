@@ -50,9 +50,12 @@ public class ExportOptionsTests : IDisposable
     {
         var song = Path.Combine(_dir, "song.mp3");
         File.WriteAllText(song, "not a song");
+        var template = BuiltInTemplates.EnsureBuilt()[0];
+        using var archive = Versefold.Platform.Archives.AssetArchive.Open(template);
+        // A template that loads: a missing one would be told first, before the song's decode ends.
         var project = new Project
         {
-            Template = BuiltInTemplates.EnsureBuilt()[0], Blueprint = "x", Song = song, Lyrics = SampleProject.Lyrics,
+            Template = template, Blueprint = archive.BlueprintNames.First(), Song = song, Lyrics = SampleProject.Lyrics,
         };
         SampleProject.EnsureMedia();
         using var app = new AppFixture();

@@ -96,6 +96,27 @@ public class ExportSetUpTests
         Assert.Contains(x.LogLines, l => l.StartsWith("Exception In Generate Single Image Or Multiple Image Transition === "));
     }
 
+    [Theory]
+    [InlineData(false, "there is no template to record")]
+    [InlineData(true, "the template could not be built again")]
+    public void A_template_that_cannot_be_built_again_ends_the_export_with_the_reason_instead_of_waiting(bool closedArchive, string reason)
+    {
+        using var x = new ExportApp(fill: s =>
+        {
+            s._LyricsStyle = null;
+            if (!closedArchive)
+                return;
+            // The preview's archive closed under the template's blueprint, as after a first export.
+            using var archive = Versefold.Platform.Archives.AssetArchive.Open(Templates.SampleTemplates.ArchiveOf("Sunset Glow"));
+            s._LyricsStyle = archive.LoadBlueprint("Sunset Glow", s.SceneObject.Engine.Kinds);
+        });
+        x.Seconds(0.5f);
+        Assert.False(x.Driver.IsRecording);
+        Assert.StartsWith("The video could not be made: " + reason, x.Driver.FailureMessage);
+        Assert.Contains(x.Host.Toasts.Shown, t => t.StartsWith("The video could not be made: " + reason));
+        Assert.Equal("PreviewScreen", x.App.Engine.Scenes.ActiveScene);
+    }
+
     [Fact]
     public void The_progress_counts_the_song_down_and_then_says_the_video_is_almost_ready()
     {
@@ -245,6 +266,29 @@ public class PhotoLayoutTests
         Assert.Equal([[photos[0]], [photos[1], photos[1]], [photos[2]]], slides._ImageData.Select(d => d._Image.Select(i => i.Sprite).ToArray()));
         Assert.True(slides.DataReceived);
         Assert.Equal((3, 90f, 30f), (slides._imageManager._TotalImages, slides._imageManager.clipLength, slides._imageManager.distance));
+        x.Driver.CancelRecording();
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void With_fewer_photos_than_slots_the_slideshow_cycles_the_photos_that_loaded(int loaded)
+    {
+        // Six paths were chosen and one photo could not be read: fewer photos than the transition's slots.
+        var photos = Enumerable.Range(4, loaded).Select(Photo).ToList();
+        using var x = new ExportApp(songSeconds: 90f, fill: s =>
+        {
+            s._CurrentSingleMultipleTransaction = BlueprintReader.Parse(Transition, s.SceneObject.Engine.Kinds, "transition", reachesScene: false);
+            s._IsMultiTransaction = true;
+            s._UserImages = photos;
+        });
+        x.Frames();
+        var slides = x.Export.SingleOrMultiImageTransition!.Children.Single().GetComponent<Versefold.Media.MultipleImageManager>()!;
+        var shown = slides._ImageData.Select(d => d._Image[0].Sprite).ToArray();
+        Assert.Equal(photos, shown.Take(loaded));
+        Assert.All(shown.Skip(loaded), Assert.Null);
+        Assert.Equal((loaded, 90f / loaded), (slides._imageManager._TotalImages, slides._imageManager.distance));
+        Assert.DoesNotContain(x.LogLines, l => l.StartsWith("Exception In Generate"));
         x.Driver.CancelRecording();
     }
 }

@@ -103,6 +103,28 @@ public class LoadFailureTests : IDisposable
     }
 
     [Fact]
+    public void A_template_that_cannot_be_built_is_marked_in_the_gallery_and_the_one_before_stays_chosen()
+    {
+        var good = Panel.Templates.First(e => e.Name == "SunsetGlow");
+        Panel.ChooseTemplate(good);
+        _p.RunUntil(() => !_p.Loader.isBundleLoading && _p.Controller.CurrentTemplate != null);
+        var archive = new Versefold.Tests.Platform.Archives.PackBuilder()
+            .Blueprint("Main", """{"name": "Main", "root": {"components": [{"kind": "System.IO.File"}]}}""").WriteTo(_files.Folder, "broken.vfpack");
+        var broken = Panel.Gallery.Add(archive).Single();
+        Panel.ChooseTemplate(broken);
+
+        var problem = Failed(FileKind.Template);
+        Assert.Equal("broken.vfpack", problem.File);
+        Assert.Equal((good, broken), (Panel.Template, Panel.FailedTemplate));
+        Assert.Contains(problem.Notice, _p.App.Session.Host.Toasts.Shown);
+        Assert.Equal("unknown component kind 'System.IO.File' on 'Object'", problem.Gist);
+        Assert.Equal("Sunset Glow", _p.Controller.CurrentTemplate!.Name);
+
+        Panel.ChooseTemplate(good);
+        Assert.Null(Panel.Problems.Of(FileKind.Template));
+    }
+
+    [Fact]
     public void A_typed_path_that_names_no_file_marks_its_row()
     {
         Panel.ReportMissing([Path.Combine(_files.Folder, "gone.ogg")]);

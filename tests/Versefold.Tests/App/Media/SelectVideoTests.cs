@@ -127,6 +127,26 @@ public class SelectVideoTests : IClassFixture<VideoClips>, IDisposable
         Assert.Equal(90f, c._OpacitySlider!.Value);
     }
 
+    [Theory]
+    [InlineData("ReceiveSelectedSingleImagePath")]
+    [InlineData("ReceiveSelectedMultipleImagePath")]
+    public void Photos_chosen_while_a_video_opens_stop_it_and_it_never_takes_over(string message)
+    {
+        var p = _v.P;
+        var photo = Path.Combine(Path.GetTempPath(), $"vf-photo-{Environment.ProcessId}.png");
+        Versefold.Platform.Graphics.PngEncoder.Save(photo, 8, 8, Enumerable.Repeat((byte)200, 8 * 8 * 4).ToArray());
+        _v.Load(_clips.Pattern(160, 96, 2));
+        p.Send("SelectImage", message, photo);
+        _v.RunUntil(() => p.Session._UserImage != null || p.Session._UserImages.Count > 0);
+        p.Seconds(2f);
+
+        Assert.False(p.Session.IsSelectedVideo || p.Loader.IsDataLoading || p.Controller.LoadingPanel!.ActiveSelf || p.Music.mute);
+        Assert.True(p.Controller._ImageParent!.ActiveSelf);
+        Assert.False(p.Controller._VideoParent!.ActiveSelf);
+        Assert.Empty(p.App.Engine.World.Roots.SelectMany(r => r.GetComponentsInChildren<VideoPlayer>()));
+        File.Delete(photo);
+    }
+
     [Fact]
     public void Clearing_the_video_returns_to_the_photos_and_keeps_the_player_until_the_next_video()
     {

@@ -157,9 +157,28 @@ public class SlideshowTests : IDisposable
     }
 
     [Fact]
+    public void A_transition_tapped_once_the_song_has_ended_starts_the_preview_again()
+    {
+        var p = _r.P;
+        _r.Slideshow(_r.Photo("a"), _r.Photo("b"));
+        p.Music.Stop(); // the song is over: the preview stops and freezes
+        p.Frames(2);
+        Assert.Equal(0f, p.App.Engine.TimeScale);
+
+        _r.Transitions._myButtonList[1].GetComponent<TemplateContainer>()!.OnClick!.OnClick.Invoke();
+        p.Frames((int)(1f / AppFixture.Step));
+
+        Assert.Equal("Wipe", _r.Shown!.Name);
+        Assert.False(p.Controller.LoadingPanel!.ActiveSelf);
+        Assert.True(p.Music.isPlaying && !p.Music.mute);
+        Assert.Equal(1f, p.App.Engine.TimeScale);
+    }
+
+    [Fact]
     public void Photos_from_the_project_loader_are_placed_without_a_restart()
     {
         var p = _r.P;
+        p.Loader.IsDataLoading = true; // the project's load runs: its template start restarts the preview
         _r.Selector.GetSelectedMultipleImagePath(_r.Photo("a") + "?" + _r.Photo("b"), false);
         p.RunUntil(() => p.Session._IsMultiTransaction, "the slideshow");
 
@@ -182,6 +201,27 @@ public class SlideshowTests : IDisposable
         Assert.True(IsSelected(_r.Themes._SingleImageTemplateButtonList[0]));
         Assert.False(IsSelected(_r.Transitions._myButtonList[0]));
         Assert.False(p.Session._IsMultiTransaction);
+    }
+
+    [Theory]
+    [InlineData(0f)]    // the photos of the selection still loading
+    [InlineData(0.4f)]  // the first transition shown, the slideshow mode not on yet
+    [InlineData(1.5f)]  // the slideshow playing
+    public void A_single_photo_chosen_shortly_after_several_wins(float after)
+    {
+        var p = _r.P;
+        p.Send("SelectImage", "ReceiveSelectedMultipleImagePath", string.Join("?", _r.Photo("a"), _r.Photo("b"), _r.Photo("c")));
+        p.Seconds(after);
+
+        var single = _r.SinglePhoto(_r.Photo("single"));
+        p.Seconds(2f); // every wait of the earlier selection is over
+
+        Assert.False(p.Session._IsMultiTransaction);
+        Assert.Null(_r.ShownClock);
+        var theme = _r.Shown!.GetComponent<ThemeData>()!;
+        Assert.All(Slots(theme), slot => Assert.Same(single, slot.Sprite));
+        Assert.True(IsSelected(_r.Themes._SingleImageTemplateButtonList[0]));
+        Assert.False(p.Controller.LoadingPanel!.ActiveSelf);
     }
 
     [Fact]

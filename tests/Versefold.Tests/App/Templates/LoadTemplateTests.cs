@@ -47,20 +47,75 @@ public class LoadTemplateTests : IDisposable
         Assert.Single(_p.Calls("ShowLyricStyles"));
     }
 
-    [Fact]
-    public void A_switch_during_a_switch_is_dropped_and_accepted_once_the_start_has_run()
+    [Theory]
+    [InlineData(0)]   // the first archive still opening
+    [InlineData(-1)]  // the first template shown, its start not yet run
+    public void The_newest_switch_wins_and_the_earlier_load_leaves_nothing_behind(int framesBetween)
+    {
+        var (neon, sunset) = (OpenFilesOf(NeonClub), OpenFilesOf(SunsetGlow));
+        _p.Send("LoadTemplate", "LoadMySingleTemplate", NeonClub);
+        if (framesBetween < 0)
+            _p.RunUntil(() => Controller.CurrentTemplate != null, "the first template");
+        _p.Send("LoadTemplate", "LoadMySingleTemplate", SunsetGlow);
+        Started();
+        _p.Seconds(1.5f); // any wait of the first load is over
+
+        Assert.Equal("Sunset Glow", Controller.CurrentTemplate!.Name);
+        Assert.Equal(["Sunset Glow"], Loader.TemplateParent!.Children.Select(c => c.Name));
+        Assert.InRange(OpenFilesOf(NeonClub), 0, neon);
+        Assert.InRange(OpenFilesOf(SunsetGlow), 0, sunset + 1);
+        Assert.False(Controller.LoadingPanel!.ActiveSelf || Loader.IsDataLoading);
+        Assert.True(_p.Music.isPlaying);
+    }
+
+    [Theory]
+    [InlineData("unknown kind")]
+    [InlineData("nested 10,000 deep")]
+    [InlineData("texture with a huge header")]
+    [InlineData("no template data")]
+    public void A_template_that_cannot_be_built_leaves_the_current_one_playing_and_says_why(string fault)
     {
         Switch(NeonClub);
-        var first = Controller.CurrentTemplate;
-        _p.Send("LoadTemplate", "LoadMySingleTemplate", SunsetGlow);
-        Assert.Contains("An asset bundle is already loading; LoadMySingleTemplate ignored", _p.LogLines);
         Started();
-        Assert.Same(first, Controller.CurrentTemplate);
+        var current = Controller.CurrentTemplate!;
+        var folder = Directory.CreateTempSubdirectory("vf-bad-").FullName;
+        var path = BadTemplate(fault).WriteTo(folder);
+        var neon = OpenFilesOf(NeonClub);
 
-        Switch(SunsetGlow);
-        Assert.NotSame(first, Controller.CurrentTemplate);
-        Assert.True(first!.IsDestroyed);
-        Assert.Equal("Sunset Glow", Controller.CurrentTemplate!.Name);
+        _p.Send("LoadTemplate", "LoadMySingleTemplate", path + "?Main");
+        Started();
+
+        Assert.Same(current, Controller.CurrentTemplate);
+        Assert.False(current.IsDestroyed);
+        Assert.Equal(["Neon Club"], Loader.TemplateParent!.Children.Select(c => c.Name));
+        Assert.False(_p.Session._LyricsStyleAssetBundle!.IsClosed);
+        Assert.Equal("Neon Club", _p.Session._LyricsStyle!.Name);
+        Assert.Contains(_p.App.Session.Host.Toasts.Shown, t => t.StartsWith("This template cannot be loaded (test.vfpack): "));
+        Assert.Equal(0, OpenFilesOf(path));
+        Assert.InRange(OpenFilesOf(NeonClub), 0, neon);
+        Assert.False(Controller.LoadingPanel!.ActiveSelf || Loader.IsDataLoading);
+        Assert.True(_p.Music.isPlaying);
+        Directory.Delete(folder, true);
+    }
+
+    private static PackBuilder BadTemplate(string fault) => fault switch
+    {
+        "unknown kind" => new PackBuilder().Blueprint("Main", """{"name": "Main", "root": {"components": [{"kind": "System.IO.File"}]}}"""),
+        "nested 10,000 deep" => new PackBuilder().Blueprint("Main", """{"name": "Main", "root": """
+            + string.Concat(Enumerable.Repeat("""{"name": "n", "children": [""", 10_000)) + "{}" + string.Concat(Enumerable.Repeat("]}", 10_000)) + "}"),
+        "texture with a huge header" => new PackBuilder()
+            .Blueprint("Main", """{"name": "Main", "root": {"rect": {}, "components": [{"kind": "RawImage", "Texture": {"asset": "huge.png"}}]}}""")
+            .Entry("huge.png", PackBuilder.PngHeader(60000, 60000)),
+        _ => new PackBuilder().Blueprint("Main", """{"name": "Main", "root": {"name": "Main"}}"""),
+    };
+
+    /// <summary>How many file handles the process holds on a template's archive (earlier tests may have left some).</summary>
+    internal static int OpenFilesOf(string message)
+    {
+        var archive = Path.GetFullPath(message.Split('?')[0]);
+        return Directory.GetFiles("/proc/self/fd")
+            .Select(fd => { try { return new FileInfo(fd).LinkTarget; } catch (IOException) { return null; } })
+            .Count(target => target == archive);
     }
 
     [Theory]

@@ -160,6 +160,62 @@ public class ProjectLoadingTests : IDisposable
         Assert.False(Loader.IsDataLoading || Controller.LoadingPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(SingleImage, 0.8f, "Neon Club")]      // picked before the project's archive step
+    [InlineData(SingleImage, 1.6f, "Neon Club")]      // picked while the project's archive opens
+    [InlineData(MultipleImages, 0.3f, "Neon Club")]
+    [InlineData(SingleImage, 0.8f, "another project")] // a second project over the first
+    public void The_newest_choice_wins_over_a_project_still_opening(string method, float after, string newer)
+    {
+        var neon = SampleTemplates.ArchiveOf("Neon Club");
+        var sunsetFiles = LoadTemplateTests.OpenFilesOf(Archive);
+        _p.Send("LoadTemplate", method, method == SingleImage ? SingleImageText : MultipleImagesJson());
+        _p.Seconds(after);
+        if (newer == "another project")
+            _p.Send("LoadTemplate", SingleImage, string.Join('?', _photo, _song, _lyrics, neon, "Neon Club"));
+        else
+            _p.Send("LoadTemplate", "LoadMySingleTemplate", neon + "?Neon Club");
+        RunUntilStarted();
+        _p.Seconds(2f); // every step of the first project is over
+
+        Assert.Equal(["Neon Club"], Loader.TemplateParent!.Children.Select(c => c.Name));
+        Assert.Equal(neon, _p.Session._LyricsStyleAssetBundle!.FilePath);
+        Assert.InRange(LoadTemplateTests.OpenFilesOf(Archive), 0, sunsetFiles);
+        // The project's song and photo stay: only its template was replaced.
+        Assert.Equal(_song, _p.Session.AudioPath);
+        Assert.NotNull(method == SingleImage ? _p.Session._UserImage : _p.Session._UserImages.FirstOrDefault());
+        Assert.False(Loader.IsDataLoading || Loader.isBundleLoading || Controller.LoadingPanel!.ActiveSelf);
+        Assert.True(_p.Music.isPlaying);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // and a second transition tapped before they are in
+    public void Photos_that_come_in_after_the_template_has_started_still_start_their_slideshow(bool tapTransition)
+    {
+        // A project's photos decode on workers; a big one under load ends after the template has
+        // started. The photo step of the project then finishes over a playing preview.
+        const string big = "/usr/share/backgrounds/mate/abstract/Elephants_5640x3172.jpg";
+        _p.Send("LoadTemplate", SingleImage, SingleImageText);
+        RunUntilStarted();
+        var selector = Versefold.Media.SelectImage.instance!;
+        selector.GetSelectedMultipleImagePath(string.Join('?', big, _photo, "/usr/share/backgrounds/mate/nature/Garden.jpg", _photo), false);
+        if (tapTransition)
+        {
+            var transitions = Versefold.Media.TransitionList.instance!;
+            transitions.OnClickToTransition(transitions._myTransitions[1].Transition, transitions._myButtonList[1]);
+        }
+        _p.RunUntil(() => !selector.IsLoadingPhotos, "the photos");
+        _p.Seconds(1.5f); // the transition's own restart wait
+
+        Assert.Equal(6, _p.Session._UserImages.Count);
+        Assert.True(_p.Session._IsMultiTransaction);
+        Assert.NotNull(Controller.CurrentEffectAndMultiImageTransition?.GetComponent<Versefold.Media.MultipleImageManager>());
+        Assert.False(Controller.LoadingPanel!.ActiveSelf);
+        Assert.False(_p.Music.mute);
+        Assert.True(_p.Music.isPlaying);
+    }
+
     [Fact]
     public void The_multiple_image_chain_loads_music_at_once_then_photos_then_archive()
     {
