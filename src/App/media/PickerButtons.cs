@@ -7,7 +7,7 @@ namespace Versefold.Media;
 
 /// <summary>
 /// What the theme list and the transition list share: their buttons, made once in list order with
-/// a live thumbnail each, the first entry applied when nothing is current, and the switch that puts
+/// a live thumbnail each, the last shown (else the first) entry applied when nothing is current, and the switch that puts
 /// an entry's blueprint over the template in place of the one shown.
 /// </summary>
 public sealed class PickerButtons
@@ -40,15 +40,21 @@ public sealed class PickerButtons
         }
     }
 
-    /// <summary>Presses the first entry with its button; false (logged) when there is none.</summary>
-    public bool ApplyFirst(int entries, IReadOnlyList<SceneObject> buttons, Action<SceneObject> press)
+    /// <summary>
+    /// Presses the entry the session showed last (by its blueprint's name: the preview screen is
+    /// built anew after an export), else the first; false (logged) when there is none.
+    /// </summary>
+    public bool ApplyLastShownOrFirst(IReadOnlyList<Blueprint?> entries, IReadOnlyList<SceneObject> buttons, Action<SceneObject, int> press)
     {
-        if (entries == 0 || buttons.Count == 0)
+        var last = ExportController.instance?._CurrentSingleMultipleTransaction?.Name;
+        var at = last == null ? -1 : entries.Select(e => e?.Name).ToList().IndexOf(last);
+        if (entries.Count == 0 || buttons.Count == 0)
         {
             Log.Info($"No {_kind} to apply");
             return false;
         }
-        press(buttons[0]);
+        at = at >= 0 && at < buttons.Count ? at : 0;
+        press(buttons[at], at);
         return true;
     }
 

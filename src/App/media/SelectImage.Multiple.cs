@@ -125,7 +125,7 @@ public sealed partial class SelectImage
         else
         {
             Log.Info("Load New Multiple Image transition...");
-            TransitionList.instance?.ApplyFirstTransition();
+            TransitionList.instance?.ApplyLastShownOrFirstTransition();
         }
         if (!IsRestartable)
         {

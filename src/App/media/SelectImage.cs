@@ -57,10 +57,10 @@ public sealed partial class SelectImage : Component
             if (Session._IsMultiTransaction || ShowsTransition())
             {
                 SceneObject.DestroyImmediate(Controller?.CurrentEffectAndMultiImageTransition);
-                themes.ApplyFirstTheme();
+                themes.ApplyLastShownOrFirstTheme();
             }
             else if (Controller?.CurrentEffectAndMultiImageTransition == null)
-                themes.ApplyFirstTheme();
+                themes.ApplyLastShownOrFirstTheme();
         }
         Session._IsMultiTransaction = false;
         SceneObject.Engine.TimeScale = 1f;

@@ -45,12 +45,15 @@ public sealed class SingleImageManager : Component
             _InstantiatedThemeInPreview.Add(theme);
     }
 
-    /// <summary>The first theme with its button, as a photo load does when no theme is current.</summary>
-    public void ApplyFirstTheme()
+    /// <summary>
+    /// The theme shown last in this session (after an export it comes back), else the first, with
+    /// its button, as a photo load does when no theme is current.
+    /// </summary>
+    public void ApplyLastShownOrFirstTheme()
     {
         MakeButtons();
-        _picker.ApplyFirst(_SingleImageTemplateList.Count, _SingleImageTemplateButtonList,
-            b => OnClickToTheme(_SingleImageTemplateList[0].Template, b));
+        _picker.ApplyLastShownOrFirst(_SingleImageTemplateList.Select(e => e.Template).ToList(), _SingleImageTemplateButtonList,
+            (b, i) => OnClickToTheme(_SingleImageTemplateList[i].Template, b));
     }
 
     /// <summary>Shows the theme over the template with the current photo; the preview keeps playing.</summary>

@@ -51,11 +51,12 @@ public sealed class TransitionList : Component
             _multiImageManagerForPreview.Add(clock);
     }
 
-    /// <summary>The first transition with its button, as the first slideshow of a session does.</summary>
-    public void ApplyFirstTransition()
+    /// <summary>The transition shown last in this session (after an export it comes back), else the first, with its button.</summary>
+    public void ApplyLastShownOrFirstTransition()
     {
         MakeButtons();
-        _picker.ApplyFirst(_myTransitions.Count, _myButtonList, b => OnClickToTransition(_myTransitions[0].Transition, b));
+        _picker.ApplyLastShownOrFirst(_myTransitions.Select(t => t.Transition).ToList(), _myButtonList,
+            (b, i) => OnClickToTransition(_myTransitions[i].Transition, b));
     }
 
     /// <summary>Shows the transition over the template with the photos; half a second later the preview restarts (or the slideshow mode begins).</summary>

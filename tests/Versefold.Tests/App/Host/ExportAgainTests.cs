@@ -94,6 +94,21 @@ public sealed class ExportAgainTests : IDisposable
         Assert.Equal((13f, 4f), (ExportController.instance!.Beats, ExportController.instance.Smoothness));
     }
 
+    [Fact]
+    public void The_theme_the_user_picked_comes_back_after_an_export()
+    {
+        var themes = SingleImageManager.instance!;
+        themes.OnClickToTheme(themes._SingleImageTemplateList[2].Template, themes._SingleImageTemplateButtonList[2]);
+        var picked = SettingController.instance!.CurrentEffectAndMultiImageTransition!.Name;
+        _app.Engine.Host.Send("SettingController", "Export", "360");
+        RunUntil(() => ReplayCam.instance is { IsRecording: true }, "the recording");
+        Host.Cancel.Cancel();
+        AwaitPreviewPlaying();
+
+        Assert.Equal(picked, SettingController.instance!.CurrentEffectAndMultiImageTransition!.Name);
+        Assert.NotEqual(themes._SingleImageTemplateList[0].Template!.Name, picked);
+    }
+
     /// <summary>The project's template, photo and song are in the preview again, and it plays.</summary>
     private void AwaitPreviewPlaying()
     {
