@@ -109,8 +109,9 @@ public sealed class ExportDriver : IFrameDriver
         // Once its own part is recorded, the first process waits for the others: their progress is its own.
         var doing = (export is { Stage: ExportStage.Recording, Percent: >= 100 } ? Parallel?.Waiting() : null) ?? Doing(export);
         Report(doing, export.Percent);
-        // While ffmpeg finishes the file nothing draws that matters: leave it the machine.
-        if (export.Stage is not ExportStage.Recording && engine.FixedStep)
+        // While ffmpeg finishes the file (or other recorder processes their parts) nothing draws
+        // that matters: leave them the machine.
+        if ((export.Stage is not ExportStage.Recording || _driver is { IsRecording: false, videoRecorder: not null }) && engine.FixedStep)
             Thread.Sleep(5);
         return !Stalled($"the export made no progress for {_stallLimit.TotalSeconds:0.#} s ({doing})");
     }
