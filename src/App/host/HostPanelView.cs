@@ -499,8 +499,7 @@ public sealed class HostPanelView : IFrameHook
                 text += c;
             else if (lines && c == '\n' && text.Length > 0 && text[^1] != '\n')
                 text += '\n';
-        if (InputState.KeyPressed("Backspace") && text.Length > 0)
-            text = text[..^1];
+        text = text[..^Math.Min(InputState.KeyPresses("Backspace"), text.Length)];
         return InputState.KeyPressed("Enter") || InputState.KeyPressed("KpEnter");
     }
 

@@ -10,7 +10,7 @@ namespace Versefold.Platform.Input;
 public static class Input
 {
     private static readonly object Gate = new();
-    private static readonly HashSet<string> QueuedKeys = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, int> QueuedKeys = new(StringComparer.OrdinalIgnoreCase);
     private static readonly List<string> QueuedDrops = new();
     private static readonly System.Text.StringBuilder QueuedText = new();
     private static Vector2? _queuedPosition;
@@ -21,7 +21,7 @@ public static class Input
     private static float _queuedWheel;
     private static readonly List<(Vector2 At, bool Held)> LaterPointer = new();
 
-    private static readonly HashSet<string> Keys = new(StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, int> Keys = new(StringComparer.OrdinalIgnoreCase);
     private static readonly List<string> Drops = new();
 
     public static Vector2 PointerPosition { get; private set; }
@@ -33,7 +33,10 @@ public static class Input
     /// <summary>Characters typed (or pasted) this frame, in order.</summary>
     public static string TypedText { get; private set; } = "";
 
-    public static bool KeyPressed(string name) => Keys.Contains(name);
+    public static bool KeyPressed(string name) => Keys.ContainsKey(name);
+
+    /// <summary>How often the key went down this frame: quick taps between two frames each count.</summary>
+    public static int KeyPresses(string name) => Keys.GetValueOrDefault(name);
 
     /// <summary>The user asked to close the window this frame (its close button, the desktop's shortcut).</summary>
     public static bool CloseRequested { get; private set; }
@@ -82,7 +85,7 @@ public static class Input
     public static void QueueKey(string name)
     {
         lock (Gate)
-            QueuedKeys.Add(name);
+            QueuedKeys[name] = QueuedKeys.GetValueOrDefault(name) + 1;
     }
 
     public static void QueueText(string text)
@@ -103,7 +106,8 @@ public static class Input
         lock (Gate)
         {
             Keys.Clear();
-            Keys.UnionWith(QueuedKeys);
+            foreach (var (name, count) in QueuedKeys)
+                Keys[name] = count;
             QueuedKeys.Clear();
             Drops.Clear();
             Drops.AddRange(QueuedDrops);
