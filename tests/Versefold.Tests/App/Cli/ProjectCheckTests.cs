@@ -13,15 +13,15 @@ public class ProjectCheckTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     /// <summary>A file the case names: "@name=content" writes it; "@cut.jpg" is the sample photo cut short.</summary>
-    private string File(string spec)
+    private string File(string named)
     {
-        if (spec == "@cut.jpg")
+        if (named == "@cut.jpg")
         {
             var cut = Path.Combine(_dir, "cut.jpg");
             System.IO.File.WriteAllBytes(cut, System.IO.File.ReadAllBytes(SampleProject.Photo)[..3000]);
             return cut;
         }
-        var (name, content) = (spec[1..spec.IndexOf('=')], spec[(spec.IndexOf('=') + 1)..]);
+        var (name, content) = (named[1..named.IndexOf('=')], named[(named.IndexOf('=') + 1)..]);
         var path = Path.Combine(_dir, name);
         System.IO.File.WriteAllText(path, content);
         return path;
