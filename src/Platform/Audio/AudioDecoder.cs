@@ -27,6 +27,19 @@ public static partial class AudioDecoder
 
     public static AudioClip Decode(string path, TimeSpan timeout, CancellationToken cancel = default)
     {
+        var (full, name) = Checked(path);
+        var log = new DecoderLog(full);
+        var data = DecodeChecked(full, name, log, timeout, cancel);
+        var decoded = data.Length / (double)(AudioMixer.SampleRate * AudioMixer.Channels);
+        if (log.DeclaredSeconds is { } declared && decoded < declared - Math.Max(0.25, declared * 0.02))
+            throw new AudioDecodeException(
+                $"{name}: the file is cut off ({decoded:0.0} of {declared:0.0} seconds decoded)");
+        return new AudioClip(Path.GetFileNameWithoutExtension(full), data);
+    }
+
+    /// <summary>The file's full path and name once it is known to be a whole, regular file; else why not.</summary>
+    private static (string Full, string Name) Checked(string path)
+    {
         if (path.Length == 0 || path.Contains('\0'))
             throw new AudioDecodeException($"'{path.Replace("\0", "")}': not a usable file path");
         var full = Path.GetFullPath(path);
@@ -41,17 +54,19 @@ public static partial class AudioDecoder
         {
             throw new AudioDecodeException($"{name}: {e.Message}");
         }
+        return (full, name);
+    }
+
+    /// <summary>The decoded samples within the time bound (the first <paramref name="seconds"/> only, when given); never empty.</summary>
+    private static float[] DecodeChecked(string full, string name, DecoderLog log, TimeSpan timeout, CancellationToken cancel,
+        double? seconds = null)
+    {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         limit.CancelAfter(timeout);
-        var log = new DecoderLog(full);
-        var data = RunFfmpeg(full, name, log, limit.Token, cancel, timeout);
+        var data = RunFfmpeg(full, name, log, limit.Token, cancel, timeout, seconds);
         if (data.Length == 0)
             throw new AudioDecodeException($"{name}: no sound could be decoded");
-        var decoded = data.Length / (double)(AudioMixer.SampleRate * AudioMixer.Channels);
-        if (log.DeclaredSeconds is { } declared && decoded < declared - Math.Max(0.25, declared * 0.02))
-            throw new AudioDecodeException(
-                $"{name}: the file is cut off ({decoded:0.0} of {declared:0.0} seconds decoded)");
-        return new AudioClip(Path.GetFileNameWithoutExtension(full), data);
+        return data;
     }
 
     private static string Failed(int code, string? said) =>
