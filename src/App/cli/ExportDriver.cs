@@ -191,9 +191,21 @@ public sealed class ExportDriver : IFrameDriver
         {
             return Fail($"the video is in {published} but could not be copied to {_out}: {e.Message}");
         }
+        LogFixedCost();
         _progress?.Show(100, "done");
         _progress?.End();
         return false;
+    }
+
+    /// <summary>
+    /// What the export costs besides recording its frames: from the process start to the first
+    /// recorded frame, and from the last frame to the published video (the benchmarks read this line).
+    /// </summary>
+    private void LogFixedCost()
+    {
+        if ((_driver ?? ReplayCam.instance)?.videoRecorder is { FirstFrameAt: { } first, LastFrameAt: { } last })
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"export: fixed cost {first.TotalSeconds:0.000} s to the first frame, {(ProcessClock.SinceStart - last).TotalSeconds:0.000} s from the last frame to the published video"));
     }
 
     /// <summary>

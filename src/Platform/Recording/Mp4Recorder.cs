@@ -109,6 +109,12 @@ public sealed class Mp4Recorder : IDisposable
         get { lock (_gate) return _state == State.Recording; }
     }
 
+    /// <summary>When the first frame was committed, as time since the process started; null before.</summary>
+    public TimeSpan? FirstFrameAt { get; private set; }
+
+    /// <summary>When the recording was told to finish (its last frame was in), as time since the process started; null before.</summary>
+    public TimeSpan? LastFrameAt { get; private set; }
+
     /// <summary>Video frames handed to the encoder so far, repeats included.</summary>
     public long FramesWritten
     {
@@ -186,6 +192,7 @@ public sealed class Mp4Recorder : IDisposable
             if (_state != State.Recording)
                 return Completion;
             _state = State.Finishing;
+            LastFrameAt = ProcessClock.SinceStart;
             if (_frames.Flush() is { } last)
                 _video!.Add(last);
             _video!.Complete();
@@ -290,6 +297,12 @@ public sealed class Mp4Recorder : IDisposable
             {
                 _pool.Return(frame);
                 return false;
+            }
+            if (FirstFrameAt == null)
+            {
+                FirstFrameAt = ProcessClock.SinceStart;
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"recording: first frame {FirstFrameAt.Value.TotalSeconds:0.000} s after the process started"));
             }
             var ready = _frames.Place(frame, stamp, out var replaced);
             if (replaced != null)
