@@ -99,7 +99,11 @@ public static class ExportCommand
         var code = Program.Run(run, new Deferred(() => export!), AppSession.FirstScene, session =>
         {
             Log.Info($"export: {parallel.Processes} recorder process{(parallel.Processes > 1 ? "es" : "")}{(parallel.IsPart ? ", this one a part" : "")}");
-            export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError()) { Parallel = parallel };
+            export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError())
+            {
+                Parallel = parallel,
+                WindowHidden = options.HiddenWindow,
+            };
         });
         if (export == null || parallel.IsPart)
             return export?.ExitCode ?? code;

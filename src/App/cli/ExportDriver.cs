@@ -110,11 +110,22 @@ public sealed class ExportDriver : IFrameDriver
         var doing = (export is { Stage: ExportStage.Recording, Percent: >= 100 } ? Parallel?.Waiting() : null) ?? Doing(export);
         Report(doing, export.Percent);
         // While ffmpeg finishes the file (or other recorder processes their parts) nothing draws
-        // that matters: leave them the machine.
+        // that matters: leave them the machine. A hidden window is not drawn at all any more:
+        // a frame's drawing would only hold up the recorder's result, which comes between frames.
         if ((export.Stage is not ExportStage.Recording || _driver is { IsRecording: false, videoRecorder: not null }) && engine.FixedStep)
             Thread.Sleep(5);
+        if (WindowHidden && RecordingOver(export))
+            engine.SkipDrawing = true;
         return !Stalled($"the export made no progress for {_stallLimit.TotalSeconds:0.#} s ({doing})");
     }
+
+    /// <summary>Nobody sees the window (it is hidden): what it shows after the recording does not matter.</summary>
+    public bool WindowHidden { get; init; }
+
+    /// <summary>Every frame of the video is recorded: the file is being finished, joined or published.</summary>
+    private bool RecordingOver(ExportWatch export) =>
+        export.Stage is ExportStage.AddingAudio or ExportStage.Ready or ExportStage.Publishing
+        || _driver is { IsRecording: false, videoRecorder: not null };
 
     private bool Open(Engine engine)
     {
