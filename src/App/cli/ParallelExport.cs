@@ -24,8 +24,12 @@ public sealed class ParallelExport : IDisposable
     /// <summary>Recorder processes when --jobs is not given; 0 picks them from the machine.</summary>
     public const string JobsVariable = "VERSEFOLD_JOBS";
 
-    /// <summary>llvmpipe's fill scales to about this many threads and no further (measured at 720 × 1280).</summary>
-    public const int UsefulDrawThreads = 8;
+    /// <summary>
+    /// Cores one process's drawing keeps busy: llvmpipe's fill scaled with its threads up to all 15
+    /// cores of the machine it was measured on (a 720 × 1280 quad: 2.9 ms on 4 threads, 1.5 on 8,
+    /// 0.9 on 15), so on a machine of that size one process already uses every core.
+    /// </summary>
+    public const int UsefulDrawThreads = 16;
 
     private readonly List<Part> _parts = new();
     private readonly string? _folder;
@@ -67,14 +71,14 @@ public sealed class ParallelExport : IDisposable
     }
 
     /// <summary>
-    /// Recorder processes for a machine: as many as leave each about
-    /// <see cref="UsefulDrawThreads"/> / 2 idle cores of drawing, at most four (each holds its
-    /// own copy of the template, the song and the encoder). Cores other work keeps busy (the
-    /// load average) do not count: on a busy machine more processes only share the same cores,
-    /// and each adds its own start-up and drawing overhead.
+    /// Recorder processes for a machine: one for every <see cref="UsefulDrawThreads"/> idle cores,
+    /// at most four (each holds its own copy of the template, the song and the encoder). Cores
+    /// other work keeps busy (the load average) do not count. Extra processes on cores one process
+    /// already fills only slow it down (on 15 idle cores a 720 export took 35 s in three processes,
+    /// 22 s in one): each pays its own start-up and simulates the song up to its part.
     /// </summary>
     public static int DefaultJobs(int cores, double load) =>
-        Math.Clamp((int)((cores - Math.Max(0, load)) / (UsefulDrawThreads / 2)), 1, 4);
+        Math.Clamp((int)((cores - Math.Max(0, load)) / UsefulDrawThreads), 1, 4);
 
     /// <summary>What the others are doing while this process waits to join their parts; null when none still runs.</summary>
     public string? Waiting()

@@ -33,6 +33,9 @@ public abstract class Texture
     /// <summary>Whether the GPU copy holds colours already multiplied by alpha.</summary>
     internal virtual bool Premultiplied => false;
 
+    /// <summary>Whether every pixel is known to be fully opaque (a decoded photo without alpha).</summary>
+    internal virtual bool IsOpaque => false;
+
     private protected bool FilterChanged { get; set; } = true;
 
     /// <summary>Makes or refreshes the GPU copy and returns its GL name (0 when none can exist).</summary>

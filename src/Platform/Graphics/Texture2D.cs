@@ -18,6 +18,7 @@ public sealed class Texture2D : Texture, IDisposable
     private int _gpuHeight;
     private int _mipLevels = 1;
     private bool _dirty = true;
+    private bool _opaque;
     private int _bandStart = int.MaxValue;
     private int _bandEnd;
 
@@ -43,6 +44,8 @@ public sealed class Texture2D : Texture, IDisposable
     public byte[] Pixels => _pixels;
 
     internal override bool BottomUp => false;
+
+    internal override bool IsOpaque => _opaque;
 
     /// <summary>Counts pixel changes, so copies elsewhere (the sprite atlas) know when to refresh.</summary>
     internal int Version { get; private set; }
@@ -84,6 +87,7 @@ public sealed class Texture2D : Texture, IDisposable
         _height = image.Height;
         _pixels = image.Rgba;
         Format = image.HasAlpha ? TextureFormat.RGBA32 : TextureFormat.RGB24;
+        _opaque = !image.HasAlpha;
         // Decoded pictures (photos, template art) are mostly shown smaller than they are: filter them smoothly.
         MipChain = true;
         FilterChanged = true;
@@ -96,6 +100,7 @@ public sealed class Texture2D : Texture, IDisposable
         if (rgba.Length != _pixels.Length)
             throw new ArgumentException($"{rgba.Length} bytes are not {_width} × {_height} RGBA pixels");
         rgba.CopyTo(_pixels);
+        _opaque = false;
         Changed();
     }
 
@@ -106,6 +111,7 @@ public sealed class Texture2D : Texture, IDisposable
         _width = width;
         _height = height;
         _pixels = new byte[width * height * 4];
+        _opaque = false;
         Changed();
     }
 
@@ -119,6 +125,7 @@ public sealed class Texture2D : Texture, IDisposable
             _pixels[i + 2] = b;
             _pixels[i + 3] = a;
         }
+        _opaque = a == 255;
         Changed();
     }
 
@@ -130,11 +137,16 @@ public sealed class Texture2D : Texture, IDisposable
     }
 
     /// <summary>Publishes edits made through <see cref="Pixels"/>.</summary>
-    public void Apply() => Changed();
+    public void Apply()
+    {
+        _opaque = false;
+        Changed();
+    }
 
     /// <summary>Publishes edits confined to rows [y, y + height): only those are uploaded again.</summary>
     internal void ApplyRows(int y, int height)
     {
+        _opaque = false;
         Version++;
         _bandStart = Math.Min(_bandStart, Math.Max(0, y));
         _bandEnd = Math.Max(_bandEnd, Math.Min(_height, y + height));

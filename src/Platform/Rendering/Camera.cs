@@ -78,15 +78,35 @@ public sealed class Camera : Component
                 SurfaceStack.Clear(BackgroundColor);
             var context = RenderContext.For(surface, this, WorldToTargetFor(surface.Width, surface.Height),
                 surface.Height / (2f * MathF.Max(OrthographicSize, 1e-3f)));
-            var drawn = new HashSet<IDrawGroup>();
-            HierarchyDrawer.DrawTree(SceneObject, context, drawn);
-            foreach (var group in scan.CameraGroups.Where(g => g.GroupCamera == this && !drawn.Contains(g)).OrderBy(g => g.SortingOrder))
-                group.DrawGroup(context);
+            var drawings = HierarchyDrawer.List(() =>
+            {
+                var drawn = new HashSet<IDrawGroup>();
+                HierarchyDrawer.DrawTree(SceneObject, context, drawn);
+                foreach (var group in scan.CameraGroups.Where(g => g.GroupCamera == this && !drawn.Contains(g)).OrderBy(g => g.SortingOrder))
+                    group.DrawGroup(context);
+            });
+            var cover = LastCover(drawings);
+            for (var i = 0; i < drawings.Count; i++)
+                if (i >= cover || drawings[i].Drawable is not IOpaqueCover)
+                    HierarchyDrawer.Draw(drawings[i]);
         }
         finally
         {
             SurfaceStack.Pop();
         }
+    }
+
+    /// <summary>
+    /// The last drawing that paints the whole target opaquely (0 when none does). The UI graphics
+    /// before it are left out: their drawing changes nothing but pixels it would paint over. Other
+    /// drawables are still drawn, for what their drawing does besides (a renderer keeping its state).
+    /// </summary>
+    private static int LastCover(List<HierarchyDrawer.Drawing> drawings)
+    {
+        for (var i = drawings.Count - 1; i > 0; i--)
+            if (drawings[i].Drawable is IOpaqueCover cover && cover.HidesTarget(drawings[i].Context))
+                return i;
+        return 0;
     }
 
     internal static Surface ScreenSurface()

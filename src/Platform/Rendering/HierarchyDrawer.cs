@@ -11,12 +11,45 @@ public static class HierarchyDrawer
 {
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Component, object> Failed = new();
 
+    /// <summary>While set, drawables met are listed here instead of drawn.</summary>
+    private static List<Drawing>? _listing;
+
+    /// <summary>One drawable's turn in a draw, with the context it would be drawn in.</summary>
+    internal readonly record struct Drawing(Component Component, IDrawable Drawable, RenderContext Context);
+
+    /// <summary>
+    /// Runs a draw without drawing and gives the drawables it would draw, in order, so a camera can
+    /// leave out what a later opaque cover hides; <see cref="Draw(Drawing)"/> draws each.
+    /// </summary>
+    internal static List<Drawing> List(Action draw)
+    {
+        var outer = _listing;
+        var listed = new List<Drawing>();
+        _listing = listed;
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            _listing = outer;
+        }
+        return listed;
+    }
+
+    internal static void Draw(Drawing drawing) => Draw(drawing.Component, drawing.Drawable, drawing.Context);
+
     /// <summary>Draws the object's own drawables and its children; its own draw group is not consulted.</summary>
     public static void DrawContents(SceneObject obj, RenderContext context, ISet<IDrawGroup>? drawnGroups = null)
     {
         foreach (var c in obj.Components)
             if (c is IDrawable d && c.Enabled && !c.IsDestroyed)
-                Draw(c, d, context);
+            {
+                if (_listing != null)
+                    _listing.Add(new Drawing(c, d, context));
+                else
+                    Draw(c, d, context);
+            }
         foreach (var child in obj.Children)
             DrawTree(child, context, drawnGroups);
     }

@@ -11,7 +11,7 @@ namespace Versefold.Platform.UI;
 /// what it draws; a UI gradient or tone effect on the same object runs it through the UI
 /// effect shader. Pointer hits are tested against its rectangle when it is a raycast target.
 /// </summary>
-public abstract class Graphic : Component, IDrawable
+public abstract class Graphic : Component, IDrawable, IOpaqueCover
 {
     public Color Color { get; set; } = Color.White;
 
@@ -47,6 +47,38 @@ public abstract class Graphic : Component, IDrawable
     }
 
     protected abstract void OnDraw(GraphicDraw draw);
+
+    /// <summary>
+    /// True when drawing now would paint every pixel of the target with an opaque colour: an
+    /// unturned graphic over the whole target, fully opaque in colour, picture and effects.
+    /// </summary>
+    public bool HidesTarget(RenderContext context)
+    {
+        if (!Enabled || IsDestroyed || !SceneObject.ActiveInHierarchy || RectTransform is not { } rt ||
+            Premultiplied || DrawColor.A < 1f || !OpaqueEffects())
+            return false;
+        var draw = new GraphicDraw(context, rt.Rect, rt.WorldMatrix * context.WorldToTarget);
+        if (!draw.IsAxisAligned || OpaqueArea(draw) is not { } area)
+            return false;
+        var (a, b) = (draw.Point(area.X, area.Y), draw.Point(area.XMax, area.YMax));
+        const float edge = 0.01f;
+        return MathF.Min(a.X, b.X) <= edge && MathF.Min(a.Y, b.Y) <= edge &&
+               MathF.Max(a.X, b.X) >= context.TargetWidth - edge && MathF.Max(a.Y, b.Y) >= context.TargetHeight - edge;
+    }
+
+    /// <summary>The part of its rectangle (its own space) it paints opaquely, when it is one rectangle; null when unknown.</summary>
+    private protected virtual Rect? OpaqueArea(GraphicDraw draw) => null;
+
+    /// <summary>Whether its effects keep an opaque picture opaque (tones do; a gradient only with opaque colours).</summary>
+    private bool OpaqueEffects()
+    {
+        if (GetComponent<UIGradient>() is { Enabled: true } g &&
+            (g.Color1.A < 1f || g.Color2.A < 1f || (g.Direction == UIGradientDirection.Diagonal && (g.Color3.A < 1f || g.Color4.A < 1f))))
+            return false;
+        var p = new EffectParameters();
+        AddEffects(ref p);
+        return p.RadialMode == 0;
+    }
 
     /// <summary>Adds a graphic's own shader work (a radial fill) to the parameters.</summary>
     private protected virtual void AddEffects(ref EffectParameters parameters) { }

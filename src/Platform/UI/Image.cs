@@ -60,6 +60,9 @@ public sealed class Image : Graphic
         draw.Quad(Sprite?.Texture, local, new Vector4(cut.Item1, cut.Item2, cut.Item3, cut.Item4), DrawColor);
     }
 
+    private protected override Rect? OpaqueArea(GraphicDraw draw) =>
+        FillAmount >= 1f && !PreserveAspect && (Sprite == null || Sprite.Texture is { IsOpaque: true }) ? draw.Rect : null;
+
     private protected override void AddEffects(ref EffectParameters p)
     {
         if (FillAmount >= 1f || FillMethod is FillMethod.Horizontal or FillMethod.Vertical)

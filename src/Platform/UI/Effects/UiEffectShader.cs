@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Versefold.Platform.Core;
@@ -6,9 +7,12 @@ using Color = Versefold.Platform.Core.Color;
 namespace Versefold.Platform.UI.Effects;
 
 /// <summary>
-/// The one fragment shader (GLSL 330) behind the UI effects: an anti-aliased radial fill mask, a
-/// two- or four-colour gradient, and a grayscale, sepia or negative tone, each optional. Loaded
-/// on first use; if the driver refuses it, graphics draw without effects.
+/// The fragment shader (GLSL 330) behind the UI effects: an anti-aliased radial fill mask, a
+/// two- or four-colour gradient, and a grayscale, sepia or negative tone, each optional. Each
+/// combination of effects in use is its own variant, compiled on first use with the choices as
+/// constants: software GL runs every branch of a shader for every pixel, so one shader with the
+/// choices as uniforms cost three times a plain draw even with every effect off. If the driver
+/// refuses it, graphics draw without effects.
 /// </summary>
 internal static class UiEffectShader
 {
@@ -22,20 +26,20 @@ internal static class UiEffectShader
         uniform vec3 mapY;
         uniform vec2 rectPixels;
         uniform vec2 rectUnits;
-        uniform int radialMode;
+        const int radialMode = RADIAL_MODE;
         uniform vec2 radialCentre;
         uniform vec2 radialStart;
         uniform vec2 radialEnd;
-        uniform int gradientMode;
+        const int gradientMode = GRADIENT_MODE;
         uniform vec4 color1;
         uniform vec4 color2;
         uniform vec4 color3;
         uniform vec4 color4;
-        uniform float gradientAngle;
+        uniform vec2 gradientTurn;
         uniform vec2 gradientOffset;
-        uniform int toneMode;
+        const int toneMode = TONE_MODE;
         uniform float toneLevel;
-        uniform int premultiplied;
+        const int premultiplied = PREMULTIPLIED;
         out vec4 finalColor;
 
         float side(vec2 a, vec2 b) { return a.x * b.y - a.y * b.x; }
@@ -52,8 +56,8 @@ internal static class UiEffectShader
 
         vec4 gradient(vec2 uv) {
             vec2 p = (uv - 0.5) * rectUnits;
-            float ca = cos(gradientAngle);
-            float sa = sin(gradientAngle);
+            float ca = gradientTurn.x;
+            float sa = gradientTurn.y;
             if (gradientMode == 1) {
                 vec2 d = vec2(-sa, -ca);
                 float extent = abs(d.x) * rectUnits.x + abs(d.y) * rectUnits.y;
@@ -99,64 +103,83 @@ internal static class UiEffectShader
 
     private static readonly string[] Names =
     [
-        "mapX", "mapY", "rectPixels", "rectUnits", "radialMode", "radialCentre", "radialStart", "radialEnd",
-        "gradientMode", "color1", "color2", "color3", "color4", "gradientAngle", "gradientOffset",
-        "toneMode", "toneLevel", "premultiplied",
+        "mapX", "mapY", "rectPixels", "rectUnits", "radialCentre", "radialStart", "radialEnd",
+        "color1", "color2", "color3", "color4", "gradientTurn", "gradientOffset", "toneLevel",
     ];
 
-    private static Shader _shader;
-    private static int[] _locations = [];
+    /// <summary>The effects one variant is compiled for.</summary>
+    private readonly record struct Variant(int RadialMode, int GradientMode, ToneMode ToneMode, bool Premultiplied)
+    {
+        public static Variant Of(in EffectParameters p) =>
+            new(p.RadialMode, p.GradientMode, p.ToneLevel > 0f ? p.ToneMode : ToneMode.None, p.Premultiplied);
+
+        public string Source() => UiEffectShader.Source
+            .Replace("RADIAL_MODE", RadialMode.ToString(CultureInfo.InvariantCulture))
+            .Replace("GRADIENT_MODE", GradientMode.ToString(CultureInfo.InvariantCulture))
+            .Replace("TONE_MODE", ((int)ToneMode).ToString(CultureInfo.InvariantCulture))
+            .Replace("PREMULTIPLIED", Premultiplied ? "1" : "0");
+    }
+
+    private sealed record Compiled(Shader Shader, int[] Locations);
+
+    private static readonly Dictionary<Variant, Compiled?> Variants = new();
+    private static Compiled? _current;
     private static bool _failed;
 
-    /// <summary>Switches drawing to the shader with these uniforms; false when it cannot be used.</summary>
+    /// <summary>Switches drawing to the variant for these effects, with their uniforms; false when it cannot be used.</summary>
     public static bool Begin(in EffectParameters p)
     {
-        if (!Load())
+        if (Load(Variant.Of(p)) is not { } compiled)
             return false;
-        Raylib.BeginShaderMode(_shader);
+        _current = compiled;
+        Raylib.BeginShaderMode(compiled.Shader);
         Set(0, p.MapX);
         Set(1, p.MapY);
         Set(2, p.RectPixels);
         Set(3, p.RectUnits);
-        Set(4, p.RadialMode);
-        Set(5, p.RadialCentre);
-        Set(6, p.RadialStart);
-        Set(7, p.RadialEnd);
-        Set(8, p.GradientMode);
-        Set(9, p.Color1);
-        Set(10, p.Color2);
-        Set(11, p.Color3);
-        Set(12, p.Color4);
-        Raylib.SetShaderValue(_shader, _locations[13], p.GradientAngle, ShaderUniformDataType.Float);
-        Set(14, p.GradientOffset);
-        Set(15, (int)p.ToneMode);
-        Raylib.SetShaderValue(_shader, _locations[16], Math.Clamp(p.ToneLevel, 0f, 1f), ShaderUniformDataType.Float);
-        Set(17, p.Premultiplied ? 1 : 0);
+        Set(4, p.RadialCentre);
+        Set(5, p.RadialStart);
+        Set(6, p.RadialEnd);
+        Set(7, p.Color1);
+        Set(8, p.Color2);
+        Set(9, p.Color3);
+        Set(10, p.Color4);
+        var (sin, cos) = MathF.SinCos(p.GradientAngle);
+        Set(11, new Vector2(cos, sin));
+        Set(12, p.GradientOffset);
+        Set(13, Math.Clamp(p.ToneLevel, 0f, 1f));
         return true;
     }
 
     public static void End() => Raylib.EndShaderMode();
 
-    private static bool Load()
+    private static Compiled? Load(Variant variant)
     {
-        if (_shader.Id != 0)
-            return true;
         if (_failed)
-            return false;
-        _shader = Raylib.LoadShaderFromMemory(null, Source);
-        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+            return null;
+        if (Variants.TryGetValue(variant, out var known))
+            return known;
+        var shader = Raylib.LoadShaderFromMemory(null, variant.Source());
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             _failed = true;
-            _shader = default;
             Log.Info("the UI effect shader could not be compiled; gradients, tones and radial fills are off");
-            return false;
+            return null;
         }
-        _locations = Names.Select(n => Raylib.GetShaderLocation(_shader, n)).ToArray();
-        return true;
+        var compiled = new Compiled(shader, Names.Select(n => Raylib.GetShaderLocation(shader, n)).ToArray());
+        Variants[variant] = compiled;
+        return compiled;
     }
 
-    private static void Set(int i, Vector2 v) => Raylib.SetShaderValue(_shader, _locations[i], v, ShaderUniformDataType.Vec2);
-    private static void Set(int i, Vector3 v) => Raylib.SetShaderValue(_shader, _locations[i], v, ShaderUniformDataType.Vec3);
-    private static void Set(int i, int v) => Raylib.SetShaderValue(_shader, _locations[i], v, ShaderUniformDataType.Int);
-    private static void Set(int i, Color c) => Raylib.SetShaderValue(_shader, _locations[i], new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+    // A variant's compiler drops the uniforms its effects do not read: those are left unset.
+    private static void Set(int i, Vector2 v) => Set(i, v, ShaderUniformDataType.Vec2);
+    private static void Set(int i, Vector3 v) => Set(i, v, ShaderUniformDataType.Vec3);
+    private static void Set(int i, float v) => Set(i, v, ShaderUniformDataType.Float);
+    private static void Set(int i, Color c) => Set(i, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+
+    private static void Set<T>(int i, T value, ShaderUniformDataType type) where T : unmanaged
+    {
+        if (_current is { } c && c.Locations[i] >= 0)
+            Raylib.SetShaderValue(c.Shader, c.Locations[i], value, type);
+    }
 }
