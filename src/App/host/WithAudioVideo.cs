@@ -9,12 +9,25 @@ namespace Versefold.Host;
 /// </summary>
 public sealed class WithAudioVideo
 {
+    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(30);
     private readonly DesktopHost _host;
+
+    /// <summary>The ffprobe of the check, started with the recording so that its start-up is behind it.</summary>
+    private VideoProbeAhead? _ahead;
 
     public WithAudioVideo(DesktopHost host)
     {
         _host = host;
         host.HostClass.Handle("WithAudiocreateVideo", OnWithAudio);
+        host.CurrentExport.Changed += OnStage;
+    }
+
+    private void OnStage(ExportStage stage)
+    {
+        if (stage == ExportStage.AddingAudio)
+            return;
+        _ahead?.Dispose();
+        _ahead = stage == ExportStage.Recording ? VideoProbeAhead.Start() : null;
     }
 
     private void OnWithAudio(string[] args)
@@ -25,19 +38,22 @@ public sealed class WithAudioVideo
             return;
         }
         var (folder, name) = (args[0], args[1]);
+        var ahead = _ahead;
+        _ahead = null;
         _host.CurrentExport.AddingAudio();
-        _host.Work.Start(_ => Check(folder, name),
+        _host.Work.Start(_ => Check(folder, name, ahead),
             path => Answer.Ready(_host, name, path),
             message => Answer.Fail(_host, "The video cannot be published", message, Answer.RecordingPath(folder, name)));
     }
 
-    /// <summary>The recording's path when ffprobe reads a picture in it.</summary>
-    public static string Check(string folder, string fileName)
+    /// <summary>The recording's path when ffprobe reads a picture in it (through <paramref name="ahead"/> when it waits).</summary>
+    public static string Check(string folder, string fileName, VideoProbeAhead? ahead = null)
     {
+        using var _ = ahead;
         var video = RecordedFile.Existing(RecordedFile.Locate(folder, fileName), "the recording");
         try
         {
-            var info = VideoProbe.Probe(video, 4096, TimeSpan.FromSeconds(30));
+            var info = ProbeAhead(ahead, video) ?? VideoProbe.Probe(video, 4096, ProbeTimeout);
             if (!info.HasAudio)
                 Log.Info($"host: {fileName} carries no sound");
         }
@@ -46,5 +62,21 @@ public sealed class WithAudioVideo
             throw new HostWorkException("the recording cannot be read: " + e.Message);
         }
         return video;
+    }
+
+    /// <summary>The waiting ffprobe's reading of the file; null when it cannot give one (the file is then probed as usual, which says why).</summary>
+    private static VideoInfo? ProbeAhead(VideoProbeAhead? ahead, string video)
+    {
+        if (ahead is not { IsWaiting: true })
+            return null;
+        try
+        {
+            return ahead.Probe(video, 4096, ProbeTimeout);
+        }
+        catch (VideoException e)
+        {
+            Log.Info($"host: the waiting ffprobe could not read {Path.GetFileName(video)} ({e.Message}); it is probed again");
+            return null;
+        }
     }
 }

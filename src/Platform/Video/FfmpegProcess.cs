@@ -18,7 +18,8 @@ public sealed class FfmpegProcess : IDisposable
 
     private FfmpegProcess(Process process) => _process = process;
 
-    public static FfmpegProcess Start(string? executable, IEnumerable<string> arguments)
+    /// <param name="keepInput">leave stdin open for <see cref="Input"/> (closed otherwise, so the child never waits on it)</param>
+    public static FfmpegProcess Start(string? executable, IEnumerable<string> arguments, bool keepInput = false)
     {
         if (executable == null)
             throw new VideoException(VideoError.DecoderMissing, "ffmpeg/ffprobe is not installed (install the Debian package ffmpeg)");
@@ -43,12 +44,18 @@ public sealed class FfmpegProcess : IDisposable
             started._process.Dispose();
             throw new VideoException(VideoError.DecoderMissing, $"{executable} could not be started: {e.Message}");
         }
-        started._process.StandardInput.Close();
+        if (!keepInput)
+            started._process.StandardInput.Close();
         started._process.BeginErrorReadLine();
         return started;
     }
 
     public Stream Output => _process.StandardOutput.BaseStream;
+
+    /// <summary>The child's stdin, when started with <c>keepInput</c>.</summary>
+    public Stream Input => _process.StandardInput.BaseStream;
+
+    public bool HasExited => _process.HasExited;
 
     /// <summary>
     /// Grows the stdout pipe from 64 KiB to 1 MiB (Linux): a raw frame is megabytes, and a small

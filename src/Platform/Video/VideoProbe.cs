@@ -17,6 +17,13 @@ public static class VideoProbe
     /// <summary>Probes <paramref name="absolutePath"/>; frames larger than <paramref name="maxFrameSide"/> are scaled down to fit.</summary>
     public static VideoInfo Probe(string absolutePath, int maxFrameSide, TimeSpan timeout, CancellationToken cancel = default)
     {
+        CheckFile(absolutePath);
+        return Parse(absolutePath, RunFfprobe(absolutePath, timeout, cancel), maxFrameSide);
+    }
+
+    /// <summary>The checks made before ffprobe reads a file: it exists and is a regular file.</summary>
+    internal static void CheckFile(string absolutePath)
+    {
         if (!File.Exists(absolutePath))
             throw new VideoException(VideoError.FileNotFound, $"no video file at {absolutePath}");
         try
@@ -32,7 +39,11 @@ public static class VideoProbe
         {
             throw new VideoException(VideoError.NotAVideo, $"{absolutePath} cannot be read: {e.Message}");
         }
-        var json = RunFfprobe(absolutePath, timeout, cancel);
+    }
+
+    /// <summary>What ffprobe's JSON says of the video at <paramref name="absolutePath"/>.</summary>
+    internal static VideoInfo Parse(string absolutePath, string json, int maxFrameSide)
+    {
         try
         {
             using var doc = JsonDocument.Parse(json);
@@ -46,8 +57,16 @@ public static class VideoProbe
 
     private static string RunFfprobe(string path, TimeSpan timeout, CancellationToken cancel)
     {
-        string[] args = ["-v", "error", "-of", "json", "-show_format", "-show_streams", "file:" + path];
-        using var probe = FfmpegProcess.Start(FfmpegTools.Ffprobe, args);
+        using var probe = FfmpegProcess.Start(FfmpegTools.Ffprobe, Arguments("file:" + path));
+        return OutputOf(probe, path, timeout, cancel);
+    }
+
+    /// <summary>ffprobe's arguments: the streams and the container of <paramref name="input"/>, as JSON.</summary>
+    internal static string[] Arguments(string input) => ["-v", "error", "-of", "json", "-show_format", "-show_streams", input];
+
+    /// <summary>Everything a probe of <paramref name="path"/> writes, once it has ended well, within the timeout.</summary>
+    internal static string OutputOf(FfmpegProcess probe, string path, TimeSpan timeout, CancellationToken cancel)
+    {
         using var reader = new StreamReader(probe.Output);
         var output = reader.ReadToEndAsync(cancel);
         try
