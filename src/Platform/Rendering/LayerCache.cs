@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
 using Raylib_cs;
 using Versefold.Platform.Graphics;
 
@@ -11,10 +11,8 @@ namespace Versefold.Platform.Rendering;
 /// drawn again. A photo under a vignette costs one copy a frame instead of two screens of
 /// filtered fill. The copy is exact, so the picture is the same to the pixel either way.
 /// </summary>
-internal sealed partial class LayerCache : IDisposable
+internal sealed class LayerCache : IDisposable
 {
-    private const uint ColourBuffer = 0x4000, Nearest = 0x2600, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
-
     private readonly List<object> _previous = new();
     private object? _previousStart;
     private RenderTexture? _picture;
@@ -93,22 +91,30 @@ internal sealed partial class LayerCache : IDisposable
             _picture.Dispose();
             (_picture, Kept) = (null, 0);
         }
-        _picture ??= new RenderTexture(target.Width, target.Height, 0, target.Format) { Name = "kept layers" };
+        _picture ??= new RenderTexture(target.Width, target.Height, 0, target.Format) { Name = "kept layers", FilterMode = FilterMode.Point };
         return _picture.Create();
     }
 
-    /// <summary>The kept picture onto the target (bound for drawing), pixel for pixel.</summary>
+    /// <summary>
+    /// The kept picture over the whole target, pixel for pixel: nearest texels and no blending. A
+    /// quad, not a framebuffer blit: software GL makes a blit wait for the drawing and copy on the
+    /// frame thread (1.8 ms at 720 × 1280 against 1.0 for the quad).
+    /// </summary>
     private void CopyInto(RenderTexture target)
     {
+        var (w, h) = (target.Width, target.Height);
         Draw2D.Flush();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _picture!.Target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, target.Target.Id);
-        BlitFramebuffer(0, 0, target.Width, target.Height, 0, 0, target.Width, target.Height, ColourBuffer, Nearest);
-        Rlgl.EnableFramebuffer(target.Target.Id);
+        Rlgl.DisableColorBlend();
+        try
+        {
+            Draw2D.Quad(_picture, new Vector2(0, 0), new Vector2(0, h), new Vector2(w, h), new Vector2(w, 0), new Vector4(0, 0, 1, 1), Core.Color.White);
+            Draw2D.Flush();
+        }
+        finally
+        {
+            Rlgl.EnableColorBlend();
+        }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, uint mask, uint filter);
 
     public void Dispose()
     {
