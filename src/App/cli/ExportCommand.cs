@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Versefold.Host;
+using Versefold.Media;
 using Versefold.Platform.Core;
 using Versefold.Platform.Runners;
 using Versefold.Platform.Video;
@@ -69,6 +70,7 @@ public static class ExportCommand
             throw new UsageException("--out: " + problem);
         if (project != null)
         {
+            DecodeAhead(project);
             ProjectCheck.Run(project);
             if ((project.Photos.Count > 0 || project.Video != null) && TemplateLook.DrawsOnBlack(project.Template, project.Blueprint))
                 Console.Error.WriteLine($"versefold export: note: {TemplateLook.Notice(project.Blueprint)}");
@@ -78,6 +80,7 @@ public static class ExportCommand
         project ??= SampleProject.Create();
         if (project == null)
             return Failed("there is no project to export: the sample templates could not be made");
+        DecodeAhead(project);
 
         // The debug log would break up the progress bar: it goes to --log FILE only.
         Log.ToStandardError = false;
@@ -96,7 +99,11 @@ public static class ExportCommand
         var code = Program.Run(run, new Deferred(() => export!), AppSession.FirstScene, session =>
         {
             Log.Info($"export: {parallel.Processes} recorder process{(parallel.Processes > 1 ? "es" : "")}{(parallel.IsPart ? ", this one a part" : "")}");
-            export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError()) { Parallel = parallel };
+            export = new ExportDriver(session.Host, project, width, outPath, StallLimit, TerminalProgress.ForStandardError())
+            {
+                Parallel = parallel,
+                WindowHidden = options.HiddenWindow,
+            };
         });
         if (export == null || parallel.IsPart)
             return export?.ExitCode ?? code;
@@ -108,6 +115,17 @@ public static class ExportCommand
             return 0;
         }
         return Failed(export.Failure ?? "the export ended without a video", export.ExitCode);
+    }
+
+    /// <summary>
+    /// The song and the photos are decoded while the app starts, opens its window and plays its
+    /// splash: the preview then finds them ready instead of waiting for them.
+    /// </summary>
+    private static void DecodeAhead(Project project)
+    {
+        Platform.Audio.AudioDecoder.DecodeAhead(project.Song, Platform.Audio.AudioClipRequest.DefaultTimeout);
+        foreach (var photo in project.Photos)
+            PhotoLoader.DecodeAhead(photo);
     }
 
     private static int Width(ArgumentResult result)

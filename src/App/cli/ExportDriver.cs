@@ -110,11 +110,22 @@ public sealed class ExportDriver : IFrameDriver
         var doing = (export is { Stage: ExportStage.Recording, Percent: >= 100 } ? Parallel?.Waiting() : null) ?? Doing(export);
         Report(doing, export.Percent);
         // While ffmpeg finishes the file (or other recorder processes their parts) nothing draws
-        // that matters: leave them the machine.
+        // that matters: leave them the machine. A hidden window is not drawn at all any more:
+        // a frame's drawing would only hold up the recorder's result, which comes between frames.
         if ((export.Stage is not ExportStage.Recording || _driver is { IsRecording: false, videoRecorder: not null }) && engine.FixedStep)
             Thread.Sleep(5);
+        if (WindowHidden && RecordingOver(export))
+            engine.SkipDrawing = true;
         return !Stalled($"the export made no progress for {_stallLimit.TotalSeconds:0.#} s ({doing})");
     }
+
+    /// <summary>Nobody sees the window (it is hidden): what it shows after the recording does not matter.</summary>
+    public bool WindowHidden { get; init; }
+
+    /// <summary>Every frame of the video is recorded: the file is being finished, joined or published.</summary>
+    private bool RecordingOver(ExportWatch export) =>
+        export.Stage is ExportStage.AddingAudio or ExportStage.Ready or ExportStage.Publishing
+        || _driver is { IsRecording: false, videoRecorder: not null };
 
     private bool Open(Engine engine)
     {
@@ -191,9 +202,21 @@ public sealed class ExportDriver : IFrameDriver
         {
             return Fail($"the video is in {published} but could not be copied to {_out}: {e.Message}");
         }
+        LogFixedCost();
         _progress?.Show(100, "done");
         _progress?.End();
         return false;
+    }
+
+    /// <summary>
+    /// What the export costs besides recording its frames: from the process start to the first
+    /// recorded frame, and from the last frame to the published video (the benchmarks read this line).
+    /// </summary>
+    private void LogFixedCost()
+    {
+        if ((_driver ?? ReplayCam.instance)?.videoRecorder is { FirstFrameAt: { } first, LastFrameAt: { } last })
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"export: fixed cost {first.TotalSeconds:0.000} s to the first frame, {(ProcessClock.SinceStart - last).TotalSeconds:0.000} s from the last frame to the published video"));
     }
 
     /// <summary>

@@ -64,6 +64,7 @@ public static class Program
     {
         if (!options.Headless)
         {
+            Platform.Graphics.Fonts.SystemFonts.LookUpAhead();
             var window = new WindowOptions
             {
                 Width = options.WindowWidth,

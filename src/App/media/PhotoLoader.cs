@@ -22,6 +22,17 @@ public static class PhotoLoader
     public const string ReadFailure = "Err 1 : ";
     public const string DecodeFailure = "Err 2 : ";
 
+    private static readonly FileAhead<DecodedImage> Ahead = new();
+
+    /// <summary>
+    /// Starts decoding a photo that is about to be loaded, on a worker: the next load of the same,
+    /// unchanged file takes that picture instead of decoding it again.
+    /// </summary>
+    public static void DecodeAhead(string path) => Ahead.Start(path, Decode);
+
+    /// <summary>The photo file's pixels, as a load decodes them.</summary>
+    private static DecodedImage Decode(string path) => ImageDecoder.DecodePhoto(RegularFile.ReadAllBytes(path, ImageDecoder.MaxFileBytes));
+
     /// <summary>Frame routine steps; <paramref name="done"/> gets the sprite, and is not called when the photo fails.</summary>
     /// <param name="toast">whether a failure is also shown to the user (once per file of a selection)</param>
     public static IEnumerator Load(string path, Action<Sprite> done, bool toast = true)
@@ -34,6 +45,8 @@ public static class PhotoLoader
         // The fixed-step clock waits for it, so the photo lands in the same frame on every run.
         var decoding = PendingLoads.TrackOnCurrent(Task.Run(() =>
         {
+            if (Ahead.Take(path) is { } ahead)
+                return ahead;
             byte[] bytes = [];
             try
             {

@@ -25,7 +25,10 @@ public static partial class AudioDecoder
     public static string FfmpegPath { get; set; } =
         Environment.GetEnvironmentVariable("VERSEFOLD_FFMPEG") is { Length: > 0 } p ? p : "ffmpeg";
 
-    public static AudioClip Decode(string path, TimeSpan timeout, CancellationToken cancel = default)
+    public static AudioClip Decode(string path, TimeSpan timeout, CancellationToken cancel = default) =>
+        Ahead.Take(path, cancel) ?? DecodeNow(path, timeout, cancel);
+
+    private static AudioClip DecodeNow(string path, TimeSpan timeout, CancellationToken cancel = default)
     {
         var (full, name) = Checked(path);
         var log = new DecoderLog(full);

@@ -34,9 +34,26 @@ internal static class EncoderArguments
     /// file's stream beside it when there is one, index at the front. The list is read in safe
     /// mode: it may name only plain relative files beside it.
     /// </summary>
-    public static List<string> Join(string list, string? audio, string output)
+    public static List<string> Join(string list, string? audio, string output) =>
+        Join(["-f", "concat", "-safe", "1", "-i", FileUrl(list)], audio, output);
+
+    /// <summary>
+    /// As <see cref="Join(string, string?, string)"/>, the concat list coming on stdin: ffmpeg can
+    /// start long before the list is known. Names on stdin have no folder to be relative to, so
+    /// the list names each chunk by its "file:" URL (<see cref="ListedOnInput"/>), and no other
+    /// protocol than the file's may be opened from it.
+    /// </summary>
+    public static List<string> JoinFromInput(string? audio, string output) =>
+        Join(["-f", "concat", "-safe", "0", "-protocol_whitelist", "pipe,file", "-i", "pipe:0"], audio, output);
+
+    /// <summary>The concat list of <see cref="JoinFromInput"/>: one "file:" URL a chunk, quoted.</summary>
+    public static string ListedOnInput(string folder, IEnumerable<string> chunks) =>
+        string.Join('\n', ["ffconcat version 1.0", .. chunks.Select(c => $"file '{FileUrl(Path.Combine(folder, c)).Replace("'", "'\\''")}'")]) + "\n";
+
+    private static List<string> Join(string[] list, string? audio, string output)
     {
-        var args = new List<string> { "-y", "-f", "concat", "-safe", "1", "-i", FileUrl(list) };
+        var args = new List<string> { "-y" };
+        args.AddRange(list);
         if (audio != null)
             args.AddRange(["-i", FileUrl(audio)]);
         args.AddRange(["-map", "0:v:0"]);

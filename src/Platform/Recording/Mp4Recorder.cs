@@ -46,6 +46,7 @@ public sealed class Mp4Recorder : IDisposable
     private readonly RecordingSegment? _segment;
     private VideoChunks? _video;
     private InputFeeder<AudioChunk>? _audioFeed;
+    private FfmpegProcess? _join;
     private State _state;
     private bool _cancelled;
 
@@ -108,6 +109,12 @@ public sealed class Mp4Recorder : IDisposable
     {
         get { lock (_gate) return _state == State.Recording; }
     }
+
+    /// <summary>When the first frame was committed, as time since the process started; null before.</summary>
+    public TimeSpan? FirstFrameAt { get; private set; }
+
+    /// <summary>When the recording was told to finish (its last frame was in), as time since the process started; null before.</summary>
+    public TimeSpan? LastFrameAt { get; private set; }
 
     /// <summary>Video frames handed to the encoder so far, repeats included.</summary>
     public long FramesWritten
@@ -186,6 +193,7 @@ public sealed class Mp4Recorder : IDisposable
             if (_state != State.Recording)
                 return Completion;
             _state = State.Finishing;
+            LastFrameAt = ProcessClock.SinceStart;
             if (_frames.Flush() is { } last)
                 _video!.Add(last);
             _video!.Complete();
@@ -228,11 +236,26 @@ public sealed class Mp4Recorder : IDisposable
         var ffmpeg = Settings.FfmpegPath ?? FfmpegLocator.Find() ?? throw new RecordingException(FfmpegLocator.MissingMessage);
         _video = new VideoChunks(Settings, ChunkFolder(), _segment?.FirstSlot ?? 0, _segment?.EndSlot ?? long.MaxValue,
             (args, ended) => Launch(ffmpeg, args, readsInput: true, ended), _pool.Return, Fail, _abort.Token);
+        if (_segment is not { JoinsTheRecording: false })
+            _join = PrepareJoin(ffmpeg);
         if (_audio == null)
             return;
         var audio = Launch(ffmpeg, EncoderArguments.Audio(Settings, _files.AudioPath!), readsInput: true);
         _audioFeed = new InputFeeder<AudioChunk>("recorder audio", audio.Input, 1024,
             WriteAudio, c => { if (c.Samples != null) ArrayPool<float>.Shared.Return(c.Samples); }, Fail, _abort.Token);
+    }
+
+    /// <summary>
+    /// The ffmpeg that will join the chunks, started now so that its start-up (a tenth of a second
+    /// and more) is behind it when the recording ends: it waits for the list of chunks on its
+    /// input. Its end before then is no failure of the recording: the join then starts afresh.
+    /// </summary>
+    private FfmpegProcess? PrepareJoin(string ffmpeg)
+    {
+        // A folder name that would break a line of the list is left to the list file.
+        if (_video!.Folder.AsSpan().IndexOfAny('\n', '\r') >= 0)
+            return null;
+        return Launch(ffmpeg, EncoderArguments.JoinFromInput(_files.AudioPath, _files.PartialPath), readsInput: true, ended: () => true);
     }
 
     /// <summary>Where the chunks go: the segment's shared folder, else a hidden folder of this recording's own.</summary>
@@ -291,6 +314,12 @@ public sealed class Mp4Recorder : IDisposable
                 _pool.Return(frame);
                 return false;
             }
+            if (FirstFrameAt == null)
+            {
+                FirstFrameAt = ProcessClock.SinceStart;
+                Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"recording: first frame {FirstFrameAt.Value.TotalSeconds:0.000} s after the process started"));
+            }
             var ready = _frames.Place(frame, stamp, out var replaced);
             if (replaced != null)
                 _pool.Return(replaced);
@@ -336,7 +365,7 @@ public sealed class Mp4Recorder : IDisposable
             await _video!.Written().ConfigureAwait(false);
             if (_audioFeed != null)
                 await _audioFeed.Completion.ConfigureAwait(false);
-            foreach (var p in Processes())
+            foreach (var p in Processes().Where(p => p != _join))
                 await ExpectSuccess(p, "ffmpeg failed to encode the recording").ConfigureAwait(false);
             if (_segment is { JoinsTheRecording: false })
             {
@@ -362,13 +391,41 @@ public sealed class Mp4Recorder : IDisposable
         foreach (var other in _segment?.Others ?? [])
             await other.ConfigureAwait(false);
         var folder = _video!.Folder;
-        var list = Path.Combine(folder, "chunks.ffconcat");
-        await File.WriteAllLinesAsync(list, ["ffconcat version 1.0", .. VideoChunks.ChunksIn(folder).Select(c => $"file '{c}'")]).ConfigureAwait(false);
-        var ffmpeg = Settings.FfmpegPath ?? FfmpegLocator.Find() ?? throw new RecordingException(FfmpegLocator.MissingMessage);
-        var join = Launch(ffmpeg, EncoderArguments.Join(list, _files.AudioPath, _files.PartialPath), readsInput: false);
+        var chunks = VideoChunks.ChunksIn(folder);
+        var join = await HandListTo(_join, folder, chunks).ConfigureAwait(false) ? _join! : await JoinAfresh(folder, chunks).ConfigureAwait(false);
         await ExpectSuccess(join, "ffmpeg failed to join the parts of the video").ConfigureAwait(false);
         if (_segment == null)
             DeleteChunks();
+    }
+
+    /// <summary>Gives the prepared join its list; false when it has ended meanwhile or no longer reads.</summary>
+    private static async Task<bool> HandListTo(FfmpegProcess? join, string folder, List<string> chunks)
+    {
+        if (join == null || join.Exited.IsCompleted)
+            return false;
+        try
+        {
+            await using (var input = join.Input)
+            {
+                var list = System.Text.Encoding.UTF8.GetBytes(EncoderArguments.ListedOnInput(folder, chunks));
+                await input.WriteAsync(list).ConfigureAwait(false);
+            }
+            return true;
+        }
+        catch (IOException)
+        {
+            join.Kill();
+            return false;
+        }
+    }
+
+    /// <summary>The join started now, its list in a file beside the chunks, read in safe mode.</summary>
+    private async Task<FfmpegProcess> JoinAfresh(string folder, List<string> chunks)
+    {
+        var list = Path.Combine(folder, "chunks.ffconcat");
+        await File.WriteAllLinesAsync(list, ["ffconcat version 1.0", .. chunks.Select(c => $"file '{c}'")]).ConfigureAwait(false);
+        var ffmpeg = Settings.FfmpegPath ?? FfmpegLocator.Find() ?? throw new RecordingException(FfmpegLocator.MissingMessage);
+        return Launch(ffmpeg, EncoderArguments.Join(list, _files.AudioPath, _files.PartialPath), readsInput: false);
     }
 
     private void DeleteChunks()

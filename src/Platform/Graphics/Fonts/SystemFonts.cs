@@ -29,6 +29,24 @@ public static class SystemFonts
 
     public static Font? Default => DefaultFamily.Value;
 
+    /// <summary>
+    /// Starts, on a worker, what the first text drawn would otherwise wait for: the default family
+    /// (and with it the script chains) and the rasteriser's own catalogue of the installed fonts,
+    /// which Skia builds by reading every font file once.
+    /// </summary>
+    public static void LookUpAhead() => Task.Run(() =>
+    {
+        try
+        {
+            _ = Default;
+            _ = SkiaSharp.SKFontManager.Default;
+        }
+        catch (Exception e)
+        {
+            Log.Info($"fonts could not be looked up ahead: {e.Message}");
+        }
+    });
+
     /// <summary>The language a script is most often written in, as fontconfig names languages.</summary>
     public static string LanguageOf(Script script) => ScriptFonts.Language(script);
 

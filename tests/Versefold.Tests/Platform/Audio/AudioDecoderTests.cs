@@ -19,6 +19,23 @@ public class AudioDecoderTests : IDisposable
         { "tone.flac", ["-ar", "96000", "-ac", "6", "-c:a", "flac"] },
     };
 
+    [Fact]
+    public void A_song_decoded_ahead_is_the_clip_a_decode_gives_and_is_handed_over_once()
+    {
+        var path = _files.Tone("ahead.mp3", 1.0, ["-ar", "44100", "-ac", "2", "-c:a", "libmp3lame"]);
+        var fresh = AudioDecoder.Decode(path, Bound);
+
+        AudioDecoder.DecodeAhead(path, Bound);
+        var ahead = AudioDecoder.Decode(path, Bound);
+        var again = AudioDecoder.Decode(path, Bound);
+
+        Assert.Equal(fresh.name, ahead.name);
+        Assert.Equal(fresh.Data, ahead.Data);
+        // Each caller owns its samples: the second decode is a clip of its own.
+        Assert.NotSame(ahead.Data, again.Data);
+        Assert.Equal(fresh.Data, again.Data);
+    }
+
     [Theory]
     [MemberData(nameof(Formats))]
     public void Every_format_becomes_a_stereo_48_kHz_clip_of_the_right_length_and_pitch(string name, string[] options)
