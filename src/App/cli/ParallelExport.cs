@@ -53,11 +53,13 @@ public sealed class ParallelExport : IDisposable
             RecordingSegment.Active = ParseSegment(given);
             return new ParallelExport(null) { IsPart = true };
         }
-        if (jobs == 1)
+        var wanted = jobs > 0 ? jobs : DefaultJobs(Environment.ProcessorCount, LoadAverage());
+        // Alone, the song's length does not matter: no ffprobe run before the window opens.
+        if (wanted == 1)
             return new ParallelExport(null);
         var chunkFrames = new RecorderSettings(2, 2, ReplayCam.FrameRate, KeyFrameIntervalSeconds: ReplayCam.KeyFrameIntervalSeconds).ChunkFrames;
         var chunks = (int)Math.Ceiling(SongSeconds(song) * ReplayCam.FrameRate / chunkFrames);
-        var processes = Math.Min(jobs > 0 ? jobs : DefaultJobs(Environment.ProcessorCount, LoadAverage()), chunks);
+        var processes = Math.Min(wanted, chunks);
         if (processes <= 1)
             return new ParallelExport(null);
         var folder = Path.Combine(Mp4Recorder.RecordingsFolder, $".parallel-{Environment.ProcessId}-{Guid.NewGuid():N}.chunks");

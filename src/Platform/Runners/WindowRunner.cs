@@ -81,7 +81,10 @@ public sealed class WindowRunner
                     break;
                 WindowInput.Apply(input);
                 var dt = _options.FixedStep ?? Math.Min(Raylib.GetFrameTime(), 0.1f);
-                var present = presenting.Due();
+                // On a fixed step, a hidden window's frames that draw nothing are not shown either:
+                // clearing and swapping the window costs a millisecond and more a frame on software
+                // GL. (In real time the frame clock is read when a frame is shown.)
+                var present = !(_options.Hidden && _options.FixedStep.HasValue && engine.SkipDrawing) && presenting.Due();
                 engine.ScreenSkipped = !present;
                 if (present)
                 {
