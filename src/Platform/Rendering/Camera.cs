@@ -12,6 +12,8 @@ namespace Versefold.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    private readonly LayerCache _kept = new();
+
     public RenderTexture? TargetTexture { get; set; }
     public Color BackgroundColor { get; set; } = Color.Black;
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
@@ -86,8 +88,13 @@ public sealed class Camera : Component
                     group.DrawGroup(context);
             });
             var cover = LastCover(drawings);
-            for (var i = 0; i < drawings.Count; i++)
-                if (i >= cover || drawings[i].Drawable is not IOpaqueCover)
+            for (var i = 0; i < cover; i++)
+                if (drawings[i].Drawable is not IOpaqueCover)
+                    HierarchyDrawer.Draw(drawings[i]);
+            if (PictureStart(cover, surface) is { } start)
+                _kept.Draw(surface, drawings, cover, start);
+            else
+                for (var i = cover; i < drawings.Count; i++)
                     HierarchyDrawer.Draw(drawings[i]);
         }
         finally
@@ -95,6 +102,27 @@ public sealed class Camera : Component
             SurfaceStack.Pop();
         }
     }
+
+    /// <summary>
+    /// What the picture of a draw into its own target starts from, for the kept layers: an opaque
+    /// cover, or the camera's clear. Null when it starts from what others drew there (no clear)
+    /// or it draws elsewhere (the screen, a capture).
+    /// </summary>
+    private object? PictureStart(int cover, Surface surface)
+    {
+        if (surface.Texture == null || surface.Texture != TargetTexture)
+            return null;
+        if (cover > 0)
+            return CoverStart;
+        return ClearFlags == CameraClearFlags.SolidColor ? BackgroundColor : null;
+    }
+
+    private static readonly object CoverStart = new();
+
+    /// <summary>Drawings at the bottom of its last draw that came from the kept picture or went into it.</summary>
+    internal int KeptLayers => _kept.Kept;
+
+    public override void OnDestroy() => _kept.Dispose();
 
     /// <summary>
     /// The last drawing that paints the whole target opaquely (0 when none does). The UI graphics

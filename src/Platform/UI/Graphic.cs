@@ -11,7 +11,7 @@ namespace Versefold.Platform.UI;
 /// what it draws; a UI gradient or tone effect on the same object runs it through the UI
 /// effect shader. Pointer hits are tested against its rectangle when it is a raycast target.
 /// </summary>
-public abstract class Graphic : Component, IDrawable, IOpaqueCover
+public abstract class Graphic : Component, IDrawable, IOpaqueCover, ISignedDrawing
 {
     public Color Color { get; set; } = Color.White;
 
@@ -65,6 +65,20 @@ public abstract class Graphic : Component, IDrawable, IOpaqueCover
         return MathF.Min(a.X, b.X) <= edge && MathF.Min(a.Y, b.Y) <= edge &&
                MathF.Max(a.X, b.X) >= context.TargetWidth - edge && MathF.Max(a.Y, b.Y) >= context.TargetHeight - edge;
     }
+
+    /// <summary>What drawing now depends on (see <see cref="ISignedDrawing"/>); null for graphics that cannot tell.</summary>
+    public object? DrawSignature(RenderContext context)
+    {
+        if (!Draw2D.CanDraw || RectTransform is not { } rt)
+            return null;
+        var draw = new GraphicDraw(context, rt.Rect, rt.WorldMatrix * context.WorldToTarget);
+        return OwnSignature(draw) is { } own ? new DrawnGraphic(draw.ToTarget, draw.Rect, DrawColor, Effects(draw), own) : null;
+    }
+
+    /// <summary>What the graphic's own drawing depends on besides its place, colour and effects; null when unknown.</summary>
+    private protected virtual object? OwnSignature(GraphicDraw draw) => null;
+
+    private sealed record DrawnGraphic(Matrix4x4 ToTarget, Rect Rect, Color Color, EffectParameters Effects, object Own);
 
     /// <summary>The part of its rectangle (its own space) it paints opaquely, when it is one rectangle; null when unknown.</summary>
     private protected virtual Rect? OpaqueArea(GraphicDraw draw) => null;

@@ -60,6 +60,16 @@ public sealed class Image : Graphic
         draw.Quad(Sprite?.Texture, local, new Vector4(cut.Item1, cut.Item2, cut.Item3, cut.Item4), DrawColor);
     }
 
+    /// <summary>The picture and how it is cut and filled; a texture whose pixels change underneath (a render target) has none.</summary>
+    private protected override object? OwnSignature(GraphicDraw draw) => Sprite?.Texture switch
+    {
+        null => new Drawn(null, 0, default, FillAmount, FillMethod, FillOrigin, FillClockwise, PreserveAspect, CropToFill),
+        { } texture => new Drawn(texture, texture.Version, Sprite.Uv, FillAmount, FillMethod, FillOrigin, FillClockwise, PreserveAspect, CropToFill),
+    };
+
+    private sealed record Drawn(Texture2D? Texture, int Version, (float, float, float, float) Uv, float FillAmount, FillMethod FillMethod,
+        int FillOrigin, bool FillClockwise, bool PreserveAspect, bool CropToFill);
+
     private protected override Rect? OpaqueArea(GraphicDraw draw) =>
         FillAmount >= 1f && !PreserveAspect && (Sprite == null || Sprite.Texture is { IsOpaque: true }) ? draw.Rect : null;
 

@@ -1,0 +1,127 @@
+using Versefold.Platform.Core;
+using Versefold.Platform.Graphics;
+using Versefold.Platform.UI;
+using Versefold.Tests.Platform.Renderers;
+using Versefold.Tests.Platform.UI;
+
+namespace Versefold.Tests.Platform.Rendering;
+
+/// <summary>
+/// A camera keeps the picture of the bottom layers that drew the same as the frame before and
+/// copies it instead of drawing them: the picture is the same to the pixel as drawing everything,
+/// and any change to a kept layer shows in the very frame it is made.
+/// </summary>
+[Collection(DrawingWindowCollection.Name)]
+[Trait("Category", "Drawing")]
+public class KeptLayersTests
+{
+    public static TheoryData<string> Changes => new()
+    {
+        "nothing",
+        "the photo's pixels",
+        "the photo moves",
+        "the vignette's colour",
+        "the vignette hides",
+        "the top text",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Every_frame_shows_exactly_what_drawing_all_of_it_would(string change)
+    {
+        using var kept = new Layers();
+        kept.Scene.Render();
+        kept.Scene.Render();
+        var steady = kept.Scene.Render();
+        Assert.True(kept.Scene.Camera.KeptLayers >= 2, $"the bottom layers are copied ({kept.Scene.Camera.KeptLayers} kept)");
+
+        kept.Change(change);
+        var changed = kept.Scene.Render();
+
+        using var fresh = new Layers();
+        Assert.Equal(steady, fresh.Scene.Render());
+        fresh.Change(change);
+        Assert.Equal(fresh.Scene.Render(), changed);
+        Assert.Equal(changed, kept.Scene.Render());
+    }
+
+    /// <summary>A photo under a vignette and a plain band, with a line of text over them.</summary>
+    private sealed class Layers : IDisposable
+    {
+        private readonly Image _photo;
+        private readonly Image _vignette;
+        private readonly Text _text;
+
+        public Layers()
+        {
+            Scene = new UiScene();
+            _photo = Scene.Add<Image>("Photo", 0, 0, 720, 1280);
+            _photo.Sprite = Sprite.Whole(Picture(0));
+            _photo.CropToFill = true;
+            _vignette = Scene.Add<Image>("Vignette", 0, 0, 720, 1280);
+            _vignette.Sprite = Sprite.Whole(Ring());
+            Scene.Add<Image>("Band", 0, -300, 720, 200).Color = Color.FromHex("#10203080");
+            _text = Scene.Add<Text>("Line", 0, 300, 600, 120);
+            _text.Value = "kept";
+            _text.FontSize = 60;
+        }
+
+        public UiScene Scene { get; }
+
+        public void Change(string change)
+        {
+            switch (change)
+            {
+                case "the photo's pixels":
+                    _photo.Sprite!.Texture.SetPixels(Picture(90).Pixels);
+                    break;
+                case "the photo moves":
+                    _photo.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(3, 0);
+                    break;
+                case "the vignette's colour":
+                    _vignette.Color = Color.FromHex("#ff8040c0");
+                    break;
+                case "the vignette hides":
+                    _vignette.SceneObject.SetActive(false);
+                    break;
+                case "the top text":
+                    _text.Value = "changed";
+                    break;
+            }
+        }
+
+        public void Dispose() => Scene.Dispose();
+
+        private static Texture2D Picture(int shift)
+        {
+            const int w = 48, h = 80;
+            var rgba = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    var i = (y * w + x) * 4;
+                    (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = ((byte)(x * 5 + shift), (byte)(y * 3), (byte)(x * y % 256), 255);
+                }
+            var texture = new Texture2D(1, 1);
+            texture.LoadImage(new DecodedImage(w, h, rgba, false));
+            return texture;
+        }
+
+        /// <summary>Clear in the middle, dark towards the edges.</summary>
+        private static Texture2D Ring()
+        {
+            const int size = 64;
+            var texture = new Texture2D(size, size);
+            var px = texture.Pixels;
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++)
+                {
+                    var (dx, dy) = (x - size / 2f, y - size / 2f);
+                    var i = (y * size + x) * 4;
+                    px[i + 3] = (byte)Math.Clamp((MathF.Sqrt(dx * dx + dy * dy) - 12f) * 10f, 0f, 255f);
+                }
+            texture.Apply();
+            return texture;
+        }
+    }
+}
