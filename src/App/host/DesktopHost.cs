@@ -25,13 +25,14 @@ public sealed class DesktopHost : IDisposable
         Cancel = new ExportCancel(this);
         Song = new PreparedSong(this);
         _ = new AudioMerger(this);
-        _ = new WithAudioVideo(this);
+        _withAudio = new WithAudioVideo(this);
         _ = new GalleryPublisher(this);
         HostClass.Handle("hideUIWhenRecord", _ => CurrentExport.Begin());
         HostClass.Handle("exportProgress", args => CurrentExport.Progress(args));
     }
 
     private string? _galleryPath;
+    private readonly WithAudioVideo _withAudio;
 
     public Engine Engine { get; }
     public int ApiLevel { get; set; }
@@ -150,6 +151,7 @@ public sealed class DesktopHost : IDisposable
     {
         Platform.Rendering.Display.ReservedRight = 0;
         Work.Dispose();
+        _withAudio.Dispose();
         UiThread.Dispose();
         Calls.Dispose();
     }

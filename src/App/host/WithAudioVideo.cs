@@ -7,7 +7,7 @@ namespace Versefold.Host;
 /// The WithAudiocreateVideo call (app data folder, file name): the recording already carries the
 /// song, so the host only makes sure it is a complete, readable video before it answers.
 /// </summary>
-public sealed class WithAudioVideo
+public sealed class WithAudioVideo : IDisposable
 {
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(30);
     private readonly DesktopHost _host;
@@ -20,6 +20,14 @@ public sealed class WithAudioVideo
         _host = host;
         host.HostClass.Handle("WithAudiocreateVideo", OnWithAudio);
         host.CurrentExport.Changed += OnStage;
+    }
+
+    /// <summary>A waiting ffprobe that was never used ends with the host.</summary>
+    public void Dispose()
+    {
+        _host.CurrentExport.Changed -= OnStage;
+        _ahead?.Dispose();
+        _ahead = null;
     }
 
     private void OnStage(ExportStage stage)
