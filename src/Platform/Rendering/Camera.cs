@@ -32,7 +32,7 @@ public sealed class Camera : Component
     /// Set while nothing but the window looks at its target and a recorder draws the camera itself:
     /// on frames the window does not present it renders without drawing.
     /// </summary>
-    public bool DrawnOnlyWhenShown { get; set; }
+    internal bool DrawnOnlyWhenShown { get; set; }
 
     /// <summary>How many times this camera has rendered (headless too).</summary>
     public int RenderCount { get; private set; }
