@@ -355,7 +355,11 @@ public sealed partial class ReplayCam : Component
     private CameraFrameSource NewCameraSource()
     {
         var cameras = ApplyExportSettings.instance?.PictureCameras() ?? new List<Camera>();
-        return new CameraFrameSource(SceneObject.Engine, cameras, videoRecorder!, recordingClock!);
+        // Only the export window shows the cameras' targets, unless the host's own capture reads them.
+        return new CameraFrameSource(SceneObject.Engine, cameras, videoRecorder!, recordingClock!)
+        {
+            TargetsOnlyShown = Capture.instance is not { capturingObject: not 0 },
+        };
     }
 
     private void DisposeCameraSource()

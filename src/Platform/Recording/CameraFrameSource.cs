@@ -60,10 +60,39 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     public long FramesCommitted { get; private set; }
 
     /// <summary>A recorder that encodes only a segment needs no picture outside it: those frames run without drawing.</summary>
+    /// <summary>
+    /// Set when nothing but the window looks at the cameras' own targets (no other capture reads
+    /// them). Then, while the cameras do not all draw into one target of the recording's size (so
+    /// their picture is drawn here anyway), the frames the window does not present leave their
+    /// own targets undrawn: at 1080, where a template camera draws onto the screen, the photo
+    /// layer and the watermark would otherwise be drawn twice a frame.
+    /// </summary>
+    public bool TargetsOnlyShown { get; set; }
+
     void IFrameHook.BeginFrame(Engine engine)
     {
-        if (!IsDisposed && _recorder.Segment != null)
+        if (IsDisposed)
+            return;
+        if (_recorder.Segment != null)
             engine.SkipDrawing = !_recorder.Records(_clock.Now);
+        var drawnHere = TargetsOnlyShown && !ShareOneTarget();
+        foreach (var camera in _cameras)
+            camera.DrawnOnlyWhenShown = drawnHere;
+    }
+
+    /// <summary>Whether the live cameras all draw into one target of the recording's size.</summary>
+    private bool ShareOneTarget()
+    {
+        RenderTexture? target = null;
+        foreach (var camera in _cameras)
+        {
+            if (!IsLive(camera))
+                continue;
+            if (camera.TargetTexture is not { } own || (target != null && own != target))
+                return false;
+            target = own;
+        }
+        return target == null || (target.Width == _target.Width && target.Height == _target.Height);
     }
 
     void IFrameHook.EndFrame(Engine engine)
@@ -177,6 +206,8 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
             return;
         IsDisposed = true;
         _engine.RemoveHook(this);
+        foreach (var camera in _cameras)
+            camera.DrawnOnlyWhenShown = false;
         _target.Dispose();
     }
 }

@@ -11,6 +11,8 @@ namespace Versefold.Platform.Recording;
 public static class RecordingLeftovers
 {
     private const string Partial = ".partial";
+    private const string Chunks = ".chunks";
+    private const string ParallelPrefix = ".parallel-";
 
     /// <summary>
     /// Clears the unfinished files of dead exports in <paramref name="folder"/> and returns the
@@ -23,6 +25,7 @@ public static class RecordingLeftovers
         if (!Directory.Exists(folder))
             return found;
         folder = Path.GetFullPath(folder);
+        SweepParallelFolders(folder, deleted);
         foreach (var (name, files) in Groups(folder))
         {
             try
@@ -38,10 +41,15 @@ public static class RecordingLeftovers
         return found;
     }
 
-    /// <summary>The recording a work or owner file belongs to: ".NAME.owner", "NAME.partial", "NAME.video.partial", ".NAME.audio.partial".</summary>
+    /// <summary>
+    /// The recording a work or owner file belongs to: ".NAME.owner", "NAME.partial",
+    /// "NAME.video.partial", ".NAME.audio.partial", and the folder of its video's chunks ".NAME.chunks".
+    /// </summary>
     public static string? RecordingOf(string fileName)
     {
         var hidden = fileName.StartsWith('.');
+        if (hidden && fileName.EndsWith(Chunks, StringComparison.Ordinal) && !fileName.StartsWith(ParallelPrefix, StringComparison.Ordinal))
+            return fileName.Length > 1 + Chunks.Length ? NonEmpty(fileName[1..^Chunks.Length]) : null;
         var rest = hidden ? fileName[1..] : fileName;
         if (hidden && rest.EndsWith(RecordingClaim.OwnerSuffix, StringComparison.Ordinal))
             return NonEmpty(rest[..^RecordingClaim.OwnerSuffix.Length]);
@@ -59,7 +67,7 @@ public static class RecordingLeftovers
     private static IEnumerable<(string Name, List<string> Files)> Groups(string folder)
     {
         var groups = new Dictionary<string, List<string>>(StringComparer.Ordinal);
-        foreach (var path in Directory.EnumerateFiles(folder))
+        foreach (var path in Directory.EnumerateFiles(folder).Concat(Directory.EnumerateDirectories(folder)))
         {
             var file = Path.GetFileName(path);
             var name = RecordingOf(file) ?? (!file.StartsWith('.') && file.EndsWith(".mp4", StringComparison.OrdinalIgnoreCase) ? file : null);
@@ -90,9 +98,9 @@ public static class RecordingLeftovers
         }
         if (claim == null)
             return null; // a live export holds it
-        foreach (var path in files.Where(f => f != owner && File.Exists(f)))
+        foreach (var path in files.Where(f => f != owner && (File.Exists(f) || Directory.Exists(f))))
         {
-            File.Delete(path);
+            Delete(path);
             deleted?.Add(path);
             Log.Info("recording: deleted what a stopped export left: " + path);
         }
@@ -100,5 +108,40 @@ public static class RecordingLeftovers
             return claim;
         claim.Dispose();
         return null;
+    }
+
+    /// <summary>
+    /// The shared chunk folders of parallel exports (".parallel-PID-….chunks") whose first process
+    /// is gone: the parts' chunks and data folders were never joined and never will be.
+    /// </summary>
+    private static void SweepParallelFolders(string folder, List<string>? deleted)
+    {
+        foreach (var path in Directory.EnumerateDirectories(folder, ParallelPrefix + "*" + Chunks))
+        {
+            var rest = Path.GetFileName(path)[ParallelPrefix.Length..];
+            var dash = rest.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(rest[..dash], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ||
+                pid == Environment.ProcessId || Directory.Exists($"/proc/{pid}"))
+                continue;
+            try
+            {
+                Delete(path);
+                deleted?.Add(path);
+                Log.Info("recording: deleted what a stopped export left: " + path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Info($"recording: {path} could not be cleared: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>A work file, or a chunk folder with what is in it (links inside are removed, never followed).</summary>
+    private static void Delete(string path)
+    {
+        if (Directory.Exists(path) && !File.GetAttributes(path).HasFlag(FileAttributes.ReparsePoint))
+            Directory.Delete(path, recursive: true);
+        else
+            File.Delete(path);
     }
 }

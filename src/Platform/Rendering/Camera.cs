@@ -12,7 +12,8 @@ namespace Versefold.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private readonly LayerCache _kept = new();
+    /// <summary>Kept layers for each target it draws into (its own, and a recorder's when it draws the camera itself).</summary>
+    private readonly Dictionary<RenderTexture, LayerCache> _kept = new();
 
     public RenderTexture? TargetTexture { get; set; }
     public Color BackgroundColor { get; set; } = Color.Black;
@@ -26,6 +27,12 @@ public sealed class Camera : Component
 
     /// <summary>Raised after each render, after the <see cref="IPostRender"/> components of the object.</summary>
     public event Action<Camera>? PostRender;
+
+    /// <summary>
+    /// Set while nothing but the window looks at its target and a recorder draws the camera itself:
+    /// on frames the window does not present it renders without drawing.
+    /// </summary>
+    internal bool DrawnOnlyWhenShown { get; set; }
 
     /// <summary>How many times this camera has rendered (headless too).</summary>
     public int RenderCount { get; private set; }
@@ -92,7 +99,7 @@ public sealed class Camera : Component
                 if (drawings[i].Drawable is not IOpaqueCover)
                     HierarchyDrawer.Draw(drawings[i]);
             if (PictureStart(cover, surface) is { } start)
-                _kept.Draw(surface, drawings, cover, start);
+                KeptFor(surface.Texture!).Draw(surface, drawings, cover, start);
             else
                 for (var i = cover; i < drawings.Count; i++)
                     HierarchyDrawer.Draw(drawings[i]);
@@ -104,13 +111,13 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// What the picture of a draw into its own target starts from, for the kept layers: an opaque
+    /// What the picture of a draw into a target starts from, for the kept layers: an opaque
     /// cover, or the camera's clear. Null when it starts from what others drew there (no clear)
-    /// or it draws elsewhere (the screen, a capture).
+    /// or it draws onto the screen.
     /// </summary>
     private object? PictureStart(int cover, Surface surface)
     {
-        if (surface.Texture == null || surface.Texture != TargetTexture)
+        if (surface.Texture == null)
             return null;
         if (cover > 0)
             return CoverStart;
@@ -120,9 +127,25 @@ public sealed class Camera : Component
     private static readonly object CoverStart = new();
 
     /// <summary>Drawings at the bottom of its last draw that came from the kept picture or went into it.</summary>
-    internal int KeptLayers => _kept.Kept;
+    internal int KeptLayers => TargetTexture != null && _kept.TryGetValue(TargetTexture, out var kept) ? kept.Kept : 0;
 
-    public override void OnDestroy() => _kept.Dispose();
+    private LayerCache KeptFor(RenderTexture target)
+    {
+        if (_kept.TryGetValue(target, out var kept))
+            return kept;
+        if (_kept.Count >= 2)
+            ForgetKeptLayers();
+        return _kept[target] = new LayerCache();
+    }
+
+    private void ForgetKeptLayers()
+    {
+        foreach (var kept in _kept.Values)
+            kept.Dispose();
+        _kept.Clear();
+    }
+
+    public override void OnDestroy() => ForgetKeptLayers();
 
     /// <summary>
     /// The last drawing that paints the whole target opaquely (0 when none does). The UI graphics

@@ -29,7 +29,7 @@ public sealed class Compositor : IFrameHook
             SurfaceStack.Clear(LetterboxColor);
         var covered = Covered(scan.Cameras);
         foreach (var camera in scan.Cameras)
-            camera.Render(scan, (camera.TargetTexture != null ? drawing : screen) && !covered.Contains(camera));
+            camera.Render(scan, (camera.TargetTexture != null ? drawing && (screen || !camera.DrawnOnlyWhenShown) : screen) && !covered.Contains(camera));
         if (screen)
             DrawScreen(scan, Camera.ScreenSurface(), redrawCameras: false);
         ScreenCapture.TakePending(shot => Capture(scan, shot.Path, shot.SuperSize));

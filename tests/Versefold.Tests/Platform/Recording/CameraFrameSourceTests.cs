@@ -132,6 +132,41 @@ public class CameraFrameSourceTests
     }
 
     [Theory]
+    [InlineData(true, true, false)]   // only the window looks at the photo's target, and this frame is not shown: left undrawn
+    [InlineData(true, false, true)]   // a frame the window shows
+    [InlineData(false, true, true)]   // something else may read the target
+    public void Cameras_the_source_draws_itself_skip_their_own_target_on_unshown_frames_when_only_the_window_looks(
+        bool onlyShown, bool screenSkipped, bool ownTargetDrawn)
+    {
+        const int w = 90, h = 160;
+        using var fx = new EngineFixture();
+        using var folder = new RecordingFolder();
+        var engine = DrawingEngine(fx);
+        using var photoTarget = new RenderTexture(w, h);
+        var photo = CameraWith("photo", new Fill { ColourOf = _ => Rgb(0xFF0000), Area = (0, 0, 1, 0.5f) }, photoTarget);
+        photo.BackgroundColor = Rgb(0x0000FF);
+        // A camera onto the screen: the two share no target, so the source draws them itself.
+        var template = CameraWith("template", new Fill { ColourOf = _ => Rgb(0x00FF00), Area = (0.25f, 0.25f, 0.5f, 0.5f) }, null);
+        (template.Depth, template.ClearFlags) = (1, CameraClearFlags.Nothing);
+
+        using var recorder = new Mp4Recorder(new RecorderSettings(w, h, 30, BitRate: 1_000_000), "shown.mp4", folder: folder.Path);
+        using var source = new CameraFrameSource(engine, [photo, template], recorder, RecordingClock.For(engine)) { TargetsOnlyShown = onlyShown };
+        engine.ScreenSkipped = screenSkipped;
+        for (var i = 0; i < 3; i++)
+            engine.Step(Step);
+        var own = photoTarget.ReadPixels();
+        source.Dispose();
+        var last = MediaProbe.Frames(RecordingStart.Finish(recorder), w, h)[^1];
+
+        Assert.Equal(3, photo.RenderCount);
+        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, 3, 3), 0xFF0000));
+        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, 3, h - 3), 0x0000FF));
+        Assert.True(MediaProbe.Near(MediaProbe.PixelAt(last, w, w / 2, h / 2 + 10), 0x00FF00));
+        Assert.Equal(ownTargetDrawn, own[(5 * w + 5) * 4 + 3] != 0);
+        Assert.False(photo.DrawnOnlyWhenShown);
+    }
+
+    [Theory]
     [InlineData(false, false, 0xFF0000)]   // its target holds its picture and is read as it is
     [InlineData(true, false, 0xFF0000)]    // an unlisted camera draws over it there: only the listed one is recorded
     [InlineData(true, true, 0x00FF00)]     // both listed: the target holds their picture together

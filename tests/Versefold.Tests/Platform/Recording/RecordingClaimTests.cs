@@ -47,6 +47,8 @@ public class RecordingClaimTests
 
     [Theory]
     [InlineData("owner video audio", false)] // killed while recording
+    [InlineData("owner chunks audio", false)] // killed while recording in chunks
+    [InlineData("chunks", false)]
     [InlineData("owner partial", false)] // killed while joining sound and picture
     [InlineData("owner final", true)] // killed before the gallery got the video
     [InlineData("owner final merge", true)] // killed while the host added the song
@@ -58,12 +60,14 @@ public class RecordingClaimTests
         using var folder = new RecordingFolder();
         Leave(folder.Path, left);
         File.WriteAllText(Path.Combine(folder.Path, "notes.txt"), "not ours");
+        Directory.CreateDirectory(Path.Combine(folder.Path, "keep"));
 
         var found = RecordingLeftovers.Sweep(folder.Path);
 
         Assert.Equal(finished ? [Path.Combine(folder.Path, Name)] : [], found.Select(c => c.FinalPath));
         var expected = (finished ? new[] { Name, "." + Name + ".owner" } : []).Append("notes.txt").Order();
         Assert.Equal(expected, folder.Files().Order());
+        Assert.Equal(["keep"], Directory.GetDirectories(folder.Path).Select(Path.GetFileName));
         foreach (var claim in found)
             claim.Dispose();
     }
@@ -72,7 +76,7 @@ public class RecordingClaimTests
     public void What_a_live_export_in_another_process_writes_is_left_alone_until_it_is_gone()
     {
         using var folder = new RecordingFolder();
-        Leave(folder.Path, "owner video audio");
+        Leave(folder.Path, "owner chunks audio");
         var before = folder.Files().Order().ToArray();
         using var holder = HoldLock(RecordingClaim.OwnerOf(folder.Path, Name));
 
@@ -80,10 +84,33 @@ public class RecordingClaimTests
         Assert.Equal(before, folder.Files().Order());
         Assert.Null(RecordingClaim.TryTake(folder.Path, Name));
 
+        Assert.True(Directory.Exists(ChunksOf(folder.Path)));
+
         holder.Kill();
         holder.WaitForExit();
         Assert.Empty(RecordingLeftovers.Sweep(folder.Path));
         Assert.Empty(folder.Files());
+        Assert.False(Directory.Exists(ChunksOf(folder.Path)));
+    }
+
+    [Fact]
+    public void The_chunk_folder_of_a_parallel_export_goes_once_its_first_process_is_gone()
+    {
+        using var folder = new RecordingFolder();
+        string Shared(int pid)
+        {
+            var path = Directory.CreateDirectory(Path.Combine(folder.Path, $".parallel-{pid}-{Guid.NewGuid():N}.chunks")).FullName;
+            File.WriteAllText(Path.Combine(path, "chunk-0003.mp4"), "a part's chunk");
+            Directory.CreateDirectory(Path.Combine(path, "process-1", "versefold"));
+            return path;
+        }
+        using var living = Process.Start(new ProcessStartInfo("sleep", "30"))!;
+        var (dead, ours, running) = (Shared(999999), Shared(Environment.ProcessId), Shared(living.Id));
+
+        RecordingLeftovers.Sweep(folder.Path);
+
+        Assert.Equal([false, true, true], new[] { dead, ours, running }.Select(Directory.Exists));
+        living.Kill();
     }
 
     [Theory]
@@ -92,6 +119,9 @@ public class RecordingClaimTests
     [InlineData("Versefold-1.mp4.video.partial", "Versefold-1.mp4")]
     [InlineData("Versefold-1.mp4.audio.partial", "Versefold-1.mp4")]
     [InlineData(".Versefold-1.mp4.audio.partial", "Versefold-1.mp4")]
+    [InlineData(".Versefold-1.mp4.chunks", "Versefold-1.mp4")]
+    [InlineData(".parallel-12-ab.chunks", null)]
+    [InlineData(".chunks", null)]
     [InlineData("Versefold-1.mp4", null)]
     [InlineData(".partial", null)]
     [InlineData(".x.partial", null)]
@@ -112,12 +142,15 @@ public class RecordingClaimTests
                 "partial" => (Path.Combine(folder, Name + ".partial"), "half a video"),
                 "final" => (Path.Combine(folder, Name), "a whole video"),
                 "merge" => (Path.Combine(folder, "." + Name + ".audio.partial"), "half a merge"),
+                "chunks" => (Path.Combine(Directory.CreateDirectory(ChunksOf(folder)).FullName, "chunk-0000.mp4"), "ten seconds of picture"),
                 _ => throw new ArgumentException(part),
             };
             File.WriteAllText(file, text);
             File.SetLastWriteTimeUtc(file, DateTime.UtcNow.AddMinutes(-1));
         }
     }
+
+    private static string ChunksOf(string folder) => Path.Combine(folder, "." + Name + ".chunks");
 
     /// <summary>Another process holding <paramref name="path"/>'s lock until killed.</summary>
     private static Process HoldLock(string path)
