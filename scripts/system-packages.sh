@@ -21,7 +21,9 @@ ensure_system_packages() {
     if [ "$(id -u)" = "0" ]; then
       echo "installing:$missing" >&2
       export DEBIAN_FRONTEND=noninteractive
-      { apt-get update -qq && apt-get install -y -qq $missing; } >/dev/null 2>&1 \
+      # A fresh machine may still be running another apt-get: wait for its lock.
+      local lock="-o DPkg::Lock::Timeout=600"
+      { apt-get $lock update -qq && apt-get $lock install -y -qq $missing; } >/dev/null 2>&1 \
         || { echo "apt-get could not install:$missing" >&2; return 1; }
     else
       echo "missing system packages:$missing" >&2
