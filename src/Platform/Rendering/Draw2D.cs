@@ -68,6 +68,40 @@ public static class Draw2D
     }
 
     /// <summary>
+    /// A parallelogram (top-left, bottom-left, bottom-right, top-right) cut into
+    /// <paramref name="cells"/> × <paramref name="cells"/> quads, each corner of the grid in its own
+    /// colour (<paramref name="colours"/> row by row from the top-left, (cells + 1)² of them);
+    /// GL blends the colours across each quad. Null draws plain colour.
+    /// </summary>
+    public static void ShadedGrid(Texture? texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector4 uv, int cells, Color[] colours)
+    {
+        var (uv0, uv1, uv2, uv3) = (new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y));
+        if (cells < 1 || colours.Length < (cells + 1) * (cells + 1) || !Prepare(texture, p0, p1, p2, p3, ref uv0, ref uv1, ref uv2, ref uv3, out var id))
+            return;
+        var (across, down, uvAcross, uvDown) = (p3 - p0, p1 - p0, uv3 - uv0, uv1 - uv0);
+        var n = cells + 1;
+        Rlgl.CheckRenderBatchLimit(4 * cells * cells);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        for (var j = 0; j < cells; j++)
+            for (var i = 0; i < cells; i++)
+            {
+                Corner(i, j);
+                Corner(i, j + 1);
+                Corner(i + 1, j + 1);
+                Corner(i + 1, j);
+            }
+        Rlgl.End();
+
+        void Corner(int i, int j)
+        {
+            var (s, t) = ((float)i / cells, (float)j / cells);
+            Vertex(p0 + s * across + t * down, uv0 + s * uvAcross + t * uvDown, ColorBytes.ToRaylib(colours[j * n + i]));
+        }
+    }
+
+    /// <summary>
     /// A parallelogram (top-left, bottom-left, bottom-right, top-right) with anti-aliased edges:
     /// the quad is drawn half a pixel smaller and ringed by a one-pixel fringe that fades out, so
     /// turned pictures and shapes get smooth edges without multisampling.

@@ -33,8 +33,10 @@ public abstract class Graphic : Component, IDrawable, IOpaqueCover, ISignedDrawi
             return;
         var draw = new GraphicDraw(context, rt.Rect, rt.WorldMatrix * context.WorldToTarget);
         var effects = Effects(draw);
-        var shaded = effects.Any && UiEffectShader.Begin(effects);
         Draw2D.UseBlend(Premultiplied ? DrawBlend.Premultiplied : DrawBlend.Alpha);
+        if (effects.Any && DrawnWithVertexEffects(draw, effects))
+            return;
+        var shaded = effects.Any && UiEffectShader.Begin(effects);
         try
         {
             OnDraw(draw);
@@ -47,6 +49,9 @@ public abstract class Graphic : Component, IDrawable, IOpaqueCover, ISignedDrawi
     }
 
     protected abstract void OnDraw(GraphicDraw draw);
+
+    /// <summary>Draws with the effects carried by the vertex colours (<see cref="VertexEffects"/>); false when they need the shader.</summary>
+    private protected virtual bool DrawnWithVertexEffects(GraphicDraw draw, in EffectParameters effects) => false;
 
     /// <summary>
     /// True when drawing now would paint every pixel of the target with an opaque colour: an

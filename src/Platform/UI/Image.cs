@@ -52,12 +52,27 @@ public sealed class Image : Graphic
     {
         if (FillAmount <= 0f)
             return;
+        var (local, uv) = Placed(draw);
+        draw.Quad(Sprite?.Texture, local, uv, DrawColor);
+    }
+
+    private protected override bool DrawnWithVertexEffects(GraphicDraw draw, in EffectParameters effects)
+    {
+        if (FillAmount <= 0f)
+            return true;
+        var (local, uv) = Placed(draw);
+        return VertexEffects.TryDraw(draw, Sprite?.Texture, local, uv, DrawColor, effects);
+    }
+
+    /// <summary>The part of its rectangle it draws (fitted, cut by a straight fill) and the picture coordinates there.</summary>
+    private (Rect Local, Vector4 Uv) Placed(GraphicDraw draw)
+    {
         var rect = PreserveAspect ? Fitted(draw.Rect) : draw.Rect;
         var uv = Sprite is { } s ? s.Uv : (0f, 0f, 1f, 1f);
         if (CropToFill && !PreserveAspect)
             uv = Cropped(uv, rect);
         var (local, cut) = FillAmount < 1f ? StraightFill(rect, uv) : (rect, uv);
-        draw.Quad(Sprite?.Texture, local, new Vector4(cut.Item1, cut.Item2, cut.Item3, cut.Item4), DrawColor);
+        return (local, new Vector4(cut.Item1, cut.Item2, cut.Item3, cut.Item4));
     }
 
     /// <summary>The picture and how it is cut and filled; a texture whose pixels change underneath (a render target) has none.</summary>
