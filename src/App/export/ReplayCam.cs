@@ -355,10 +355,11 @@ public sealed partial class ReplayCam : Component
     private CameraFrameSource NewCameraSource()
     {
         var cameras = ApplyExportSettings.instance?.PictureCameras() ?? new List<Camera>();
-        // Only the export window shows the cameras' targets, unless the host's own capture reads them.
+        // Only the export window shows the cameras' targets, unless the host's own capture is reading them
+        // (it is set up with every export screen, but reads only while it runs).
         return new CameraFrameSource(SceneObject.Engine, cameras, videoRecorder!, recordingClock!)
         {
-            TargetsOnlyShown = Capture.instance is not { capturingObject: not 0 },
+            TargetsOnlyShown = Capture.instance is not { isRunning: true },
         };
     }
 

@@ -98,6 +98,15 @@ public class ReplayCamTests
     }
 
     [Fact]
+    public void Cameras_drawn_for_the_window_only_while_the_hosts_capture_is_set_up_but_not_reading()
+    {
+        using var x = new ExportApp(1080, songSeconds: 1f);
+        x.Seconds(0.3f);
+        Assert.True(Capture.instance is { isRunning: false, capturingObject: not 0 });
+        Assert.True(x.Driver.cameraInput!.TargetsOnlyShown);
+    }
+
+    [Fact]
     public void A_pause_before_4_percent_changes_nothing_and_from_4_percent_stops_the_frames_until_resumed()
     {
         using var x = new ExportApp(360, songSeconds: 10f);
