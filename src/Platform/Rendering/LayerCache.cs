@@ -7,15 +7,26 @@ namespace Versefold.Platform.Rendering;
 /// <summary>
 /// A camera's picture of the bottom of its draw, kept while it stays the same: the drawings from
 /// where the picture starts (an opaque cover of the whole target, or the camera's clear) that
-/// draw exactly what they drew the frame before are copied from the kept picture instead of being
-/// drawn again. A photo under a vignette costs one copy a frame instead of two screens of
+/// have drawn exactly the same for a few frames are copied from the kept picture instead of being
+/// drawn again, and a kept layer that changes is drawn anew in the frame it changes. A photo under a vignette costs one copy a frame instead of two screens of
 /// filtered fill. The copy is exact, so the picture is the same to the pixel either way.
 /// </summary>
 internal sealed class LayerCache : IDisposable
 {
+    /// <summary>
+    /// Frames in a row that more layers than the picture holds must draw the same before the
+    /// picture takes them in. Taking a layer in costs drawing the whole picture again, and so does
+    /// letting it go when it changes: a light leak that holds still for a frame between beats
+    /// would otherwise cost two redraws of the photo under it every beat.
+    /// </summary>
+    internal const int GrowAfter = 8;
+
     private readonly List<object> _previous = new();
     private object? _previousStart;
     private RenderTexture? _picture;
+
+    /// <summary>Frames in a row in which more layers than kept drew the same, and the fewest of them in any of those frames.</summary>
+    private (int Frames, int Layers) _stiller;
 
     /// <summary>Drawings at the start of the draw the kept picture holds (0: nothing kept).</summary>
     public int Kept { get; private set; }
@@ -27,34 +38,50 @@ internal sealed class LayerCache : IDisposable
     public void Draw(Surface surface, List<HierarchyDrawer.Drawing> drawings, int first, object start)
     {
         var signatures = Signatures(drawings, first);
-        var same = start.Equals(_previousStart) ? SamePrefix(signatures) : 0;
-        (_previousStart, Kept) = (start, Kept == same ? Kept : 0);
+        var keep = ToKeep(start.Equals(_previousStart) ? SamePrefix(signatures) : 0);
+        _previousStart = start;
         _previous.Clear();
         _previous.AddRange(signatures);
-        if (same == 0 || surface.Texture is not { } target || !Prepare(target))
+        if (keep == 0 || surface.Texture is not { } target || !Prepare(target))
         {
             Kept = 0;
             DrawRange(drawings, first, drawings.Count);
             return;
         }
-        if (Kept != same)
+        if (Kept != keep)
         {
-            // The picture changed at its top: keep the part that held still over the last two frames.
+            // The picture changed at its top, or more of the layers under it have held still a while.
             SurfaceStack.Push(Surface.Of(_picture!));
             try
             {
                 if (start is Core.Color clear)
                     SurfaceStack.Clear(clear);
-                DrawRange(drawings, first, first + same);
+                DrawRange(drawings, first, first + keep);
             }
             finally
             {
                 SurfaceStack.Pop();
             }
-            Kept = same;
+            Kept = keep;
         }
         CopyInto(target);
-        DrawRange(drawings, first + same, drawings.Count);
+        DrawRange(drawings, first + keep, drawings.Count);
+    }
+
+    /// <summary>How many layers the picture holds this frame, given how many drew the same as the frame before.</summary>
+    private int ToKeep(int same)
+    {
+        if (same <= Kept)
+        {
+            _stiller = (0, 0);
+            return same;
+        }
+        _stiller = (_stiller.Frames + 1, _stiller.Frames == 0 ? same : Math.Min(_stiller.Layers, same));
+        if (_stiller.Frames < GrowAfter)
+            return Kept;
+        var grown = _stiller.Layers;
+        _stiller = (0, 0);
+        return grown;
     }
 
     private static List<object> Signatures(List<HierarchyDrawer.Drawing> drawings, int first)

@@ -1,5 +1,6 @@
 using Versefold.Platform.Core;
 using Versefold.Platform.Graphics;
+using Versefold.Platform.Rendering;
 using Versefold.Platform.UI;
 using Versefold.Tests.Platform.Renderers;
 using Versefold.Tests.Platform.UI;
@@ -30,9 +31,7 @@ public class KeptLayersTests
     public void Every_frame_shows_exactly_what_drawing_all_of_it_would(string change)
     {
         using var kept = new Layers();
-        kept.Scene.Render();
-        kept.Scene.Render();
-        var steady = kept.Scene.Render();
+        var steady = kept.Steady();
         Assert.True(kept.Scene.Camera.KeptLayers >= 2, $"the bottom layers are copied ({kept.Scene.Camera.KeptLayers} kept)");
 
         kept.Change(change);
@@ -43,6 +42,30 @@ public class KeptLayersTests
         fresh.Change(change);
         Assert.Equal(fresh.Scene.Render(), changed);
         Assert.Equal(changed, kept.Scene.Render());
+    }
+
+    [Fact]
+    public void A_layer_that_holds_still_only_now_and_then_does_not_make_the_ones_under_it_drawn_again()
+    {
+        using var kept = new Layers();
+        kept.Steady();
+        var under = kept.Scene.Camera.KeptLayers;
+        var frames = new List<(byte[] Picture, System.Numerics.Vector2 Band)>();
+        for (var frame = 0; frame < 3 * LayerCache.GrowAfter; frame++)
+        {
+            // The band moves every third frame: it never holds still long enough to be kept.
+            if (frame % 3 == 0)
+                kept.Change("the band moves");
+            frames.Add((kept.Scene.Render(), kept.BandAt));
+            Assert.Equal(under - 1, kept.Scene.Camera.KeptLayers);
+        }
+        // Scenes are compared only once the kept one is done with: a scene disposed stops the others drawing.
+        foreach (var (picture, band) in frames)
+        {
+            using var fresh = new Layers();
+            fresh.BandAt = band;
+            Assert.Equal(fresh.Scene.Render(), picture);
+        }
     }
 
     /// <summary>A photo under a vignette and a plain band, with a line of text over them.</summary>
@@ -60,13 +83,30 @@ public class KeptLayersTests
             _photo.CropToFill = true;
             _vignette = Scene.Add<Image>("Vignette", 0, 0, 720, 1280);
             _vignette.Sprite = Sprite.Whole(Ring());
-            Scene.Add<Image>("Band", 0, -300, 720, 200).Color = Color.FromHex("#10203080");
+            Band = Scene.Add<Image>("Band", 0, -300, 720, 200);
+            Band.Color = Color.FromHex("#10203080");
             _text = Scene.Add<Text>("Line", 0, 300, 600, 120);
             _text.Value = "kept";
             _text.FontSize = 60;
         }
 
         public UiScene Scene { get; }
+
+        private Image Band { get; }
+
+        /// <summary>Renders until the layers that hold still are kept; gives the last picture.</summary>
+        public byte[] Steady()
+        {
+            for (var frame = 0; frame < LayerCache.GrowAfter + 1; frame++)
+                Scene.Render();
+            return Scene.Render();
+        }
+
+        public System.Numerics.Vector2 BandAt
+        {
+            get => Band.RectTransform!.AnchoredPosition;
+            set => Band.RectTransform!.AnchoredPosition = value;
+        }
 
         public void Change(string change)
         {
@@ -83,6 +123,9 @@ public class KeptLayersTests
                     break;
                 case "the vignette hides":
                     _vignette.SceneObject.SetActive(false);
+                    break;
+                case "the band moves":
+                    Band.RectTransform!.AnchoredPosition += new System.Numerics.Vector2(0, 4);
                     break;
                 case "the top text":
                     _text.Value = "changed";
