@@ -8,8 +8,9 @@ namespace Versefold.Platform.Rendering;
 /// A camera's picture of the bottom of its draw, kept while it stays the same: the drawings from
 /// where the picture starts (an opaque cover of the whole target, or the camera's clear) that
 /// have drawn exactly the same for a few frames are copied from the kept picture instead of being
-/// drawn again, and a kept layer that changes is drawn anew in the frame it changes. A photo under a vignette costs one copy a frame instead of two screens of
-/// filtered fill. The copy is exact, so the picture is the same to the pixel either way.
+/// drawn again, and a kept layer that changes is drawn anew in the frame it changes. A photo
+/// under a vignette costs one copy a frame instead of two screens of filtered fill. The copy is
+/// exact, so the picture is the same to the pixel either way.
 /// </summary>
 internal sealed class LayerCache : IDisposable
 {

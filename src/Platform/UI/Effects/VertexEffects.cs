@@ -66,7 +66,7 @@ internal static class VertexEffects
     }
 
     /// <summary>The colour at a point of the rectangle (0..1, y up) as the shader computes it; null where the shader's clamps bend it.</summary>
-    internal static Color? Shade(in EffectParameters p, Vector2 rectUv, Color color)
+    private static Color? Shade(in EffectParameters p, Vector2 rectUv, Color color)
     {
         var c = new Vector4(color.R, color.G, color.B, color.A);
         if (p.GradientMode != 0)
