@@ -59,7 +59,6 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     /// <summary>Frames handed to the recorder so far.</summary>
     public long FramesCommitted { get; private set; }
 
-    /// <summary>A recorder that encodes only a segment needs no picture outside it: those frames run without drawing.</summary>
     /// <summary>
     /// Set when nothing but the window looks at the cameras' own targets (no other capture reads
     /// them). Then, while the cameras do not all draw into one target of the recording's size (so
@@ -69,6 +68,7 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     /// </summary>
     public bool TargetsOnlyShown { get; set; }
 
+    /// <summary>A recorder that encodes only a segment needs no picture outside it: those frames run without drawing.</summary>
     void IFrameHook.BeginFrame(Engine engine)
     {
         if (IsDisposed)

@@ -5,9 +5,11 @@ namespace Versefold.Platform.UI.Effects;
 
 /// <summary>
 /// Uniforms of one graphic's draw with the UI effect shader. Rect coordinates run 0..1 across
-/// the graphic's rectangle, y up; directions are in those coordinates.
+/// the graphic's rectangle, y up; directions are in those coordinates. A record for its equality:
+/// the kept layers compare the parameters of every layer every frame, and a plain struct's
+/// equality reads its fields by reflection.
 /// </summary>
-internal struct EffectParameters
+internal record struct EffectParameters
 {
     /// <summary>gl_FragCoord to rect coordinates: u = dot(MapX, (x, y, 1)), v = dot(MapY, …).</summary>
     public Vector3 MapX;
