@@ -32,22 +32,28 @@ public sealed class Light2D : Component, IDrawable
         if (SpriteDrawing.OffTarget(context, centre, outer))
             return;
         var inner = Math.Clamp(InnerRadius * scale, 0f, outer);
+        var passes = Math.Clamp((int)MathF.Ceiling(Intensity), 1, MaxPasses);
+        var colour = SpriteDrawing.ToRay(Color, MathF.Min(Intensity / passes, 1f));
+        if (colour.A == 0)
+            return;
         Raylib.BeginBlendMode(BlendMode.Additive);
-        if (inner < 0.5f)
-            SpriteDrawing.Glow(SpriteShape.Soft, centre, outer * 2f, outer * 2f, 0f, Color, Intensity);
-        else
-            DrawWithCore(centre, inner, outer);
+        if (!SoftLight.Draw(centre, inner < 0.5f ? 0f : inner, outer, colour, passes))
+        {
+            if (inner < 0.5f)
+                SpriteDrawing.Glow(SpriteShape.Soft, centre, outer * 2f, outer * 2f, 0f, Color, Intensity);
+            else
+                DrawWithCore(centre, inner, outer, colour, passes);
+        }
         Raylib.EndBlendMode();
     }
 
     /// <summary>
-    /// One quad per segment whose texture coordinates run from the sprite's centre (at the light's
-    /// centre and at the inner radius) to its rim (at the outer), so the falloff starts at the core.
+    /// The light from the atlas's soft sprite, where the flat shader is not there: one quad per
+    /// segment whose texture coordinates run from the sprite's centre (at the light's centre and at
+    /// the inner radius) to its rim (at the outer), so the falloff starts at the core.
     /// </summary>
-    private void DrawWithCore(Vector2 centre, float inner, float outer)
+    private static void DrawWithCore(Vector2 centre, float inner, float outer, Raylib_cs.Color colour, int passes)
     {
-        var passes = Math.Clamp((int)MathF.Ceiling(Intensity), 1, MaxPasses);
-        var colour = SpriteDrawing.ToRay(Color, MathF.Min(Intensity / passes, 1f));
         var (uvCentre, uvRadius) = SpriteTextures.Circle(SpriteShape.Soft);
         Quads.Begin(passes * Segments * 2);
         for (var pass = 0; pass < passes; pass++)

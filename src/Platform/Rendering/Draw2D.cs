@@ -56,6 +56,7 @@ public static class Draw2D
         if (!Prepare(texture, p0, p1, p2, p3, ref uv0, ref uv1, ref uv2, ref uv3, out var id))
             return;
         var c = ColorBytes.ToRaylib(color);
+        var flat = BeginFlat(id);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin(Quads);
@@ -65,6 +66,7 @@ public static class Draw2D
         Vertex(p2, uv2, c);
         Vertex(p3, uv3, c);
         Rlgl.End();
+        EndFlat(flat);
     }
 
     /// <summary>
@@ -80,6 +82,7 @@ public static class Draw2D
             return;
         var (across, down, uvAcross, uvDown) = (p3 - p0, p1 - p0, uv3 - uv0, uv1 - uv0);
         var n = cells + 1;
+        var flat = BeginFlat(id);
         Rlgl.CheckRenderBatchLimit(4 * cells * cells);
         Rlgl.SetTexture(id);
         Rlgl.Begin(Quads);
@@ -93,6 +96,7 @@ public static class Draw2D
                 Corner(i + 1, j);
             }
         Rlgl.End();
+        EndFlat(flat);
 
         void Corner(int i, int j)
         {
@@ -127,6 +131,7 @@ public static class Draw2D
         var clear = c with { A = 0 };
         var (i0, i1, o0, o1) = (ds, 1f - ds, -ds, 1f + ds);
         var (j0, j1, q0, q1) = (dt, 1f - dt, -dt, 1f + dt);
+        var flat = BeginFlat(id);
         Rlgl.CheckRenderBatchLimit(20);
         Rlgl.SetTexture(id);
         Rlgl.Begin(Quads);
@@ -137,6 +142,7 @@ public static class Draw2D
         Band((o0, q0, clear), (o0, q1, clear), (i0, j1, c), (i0, j0, c));
         Band((i1, j0, c), (i1, j1, c), (o1, q1, clear), (o1, q0, clear));
         Rlgl.End();
+        EndFlat(flat);
 
         void Band((float S, float T, Raylib_cs.Color C) a, (float S, float T, Raylib_cs.Color C) b,
             (float S, float T, Raylib_cs.Color C) d, (float S, float T, Raylib_cs.Color C) e)
@@ -165,6 +171,15 @@ public static class Draw2D
         }
         _last = region;
         return true;
+    }
+
+    /// <summary>Plain colour through Raylib's white texture is drawn with the flat shader, which samples nothing.</summary>
+    private static bool BeginFlat(uint id) => id == Rlgl.GetTextureIdDefault() && FlatShader.Begin();
+
+    private static void EndFlat(bool flat)
+    {
+        if (flat)
+            FlatShader.End();
     }
 
     /// <summary>Forgets the texture last drawn (its GL name may not outlive the surface).</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Versefold.Platform.Core;
+using Versefold.Platform.Rendering;
 using Color = Versefold.Platform.Core.Color;
 
 namespace Versefold.Platform.UI.Effects;
@@ -133,6 +134,7 @@ internal static class UiEffectShader
             return false;
         _current = compiled;
         Raylib.BeginShaderMode(compiled.Shader);
+        FlatShader.Yield();
         Set(0, p.MapX);
         Set(1, p.MapY);
         Set(2, p.RectPixels);
@@ -151,7 +153,11 @@ internal static class UiEffectShader
         return true;
     }
 
-    public static void End() => Raylib.EndShaderMode();
+    public static void End()
+    {
+        Raylib.EndShaderMode();
+        FlatShader.Resume();
+    }
 
     private static Compiled? Load(Variant variant)
     {

@@ -124,6 +124,37 @@ public class RendererImageTests
         Assert.True(ReferencePicture.MeanGrey(image, Width, 270, 110, 20, 20) > ReferencePicture.MeanGrey(image, Width, 70, 110, 20, 20) + 40);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.55f, 60f)]
+    [InlineData(2.5f, 40f)]
+    public void Soft_lights_in_vertex_colours_match_the_atlas_sprite(float intensity, float inner)
+    {
+        byte[] Draw(bool flat)
+        {
+            FlatShader.Enabled = flat;
+            try
+            {
+                using var f = Graphics();
+                AddLight2D(new Vector3(20, 40, 0), new Color(1f, 0.48f, 0.24f), intensity, inner);
+                f.Frames();
+                return Render(f);
+            }
+            finally
+            {
+                FlatShader.Enabled = true;
+            }
+        }
+        var (rings, sprite) = (Draw(flat: true), Draw(flat: false));
+        var worst = 0;
+        for (var i = 0; i < rings.Length; i++)
+            worst = Math.Max(worst, Math.Abs(rings[i] - sprite[i]));
+        // The sprite's falloff is bent a little by its quads' interpolation; each pass adds it again.
+        var passes = (int)MathF.Ceiling(intensity);
+        Assert.True(worst <= 3 * passes, $"a channel differs by {worst}");
+        Assert.True(ReferencePicture.MeanGrey(rings, Width, 190, 270, 20, 20) > 40, "the light's core is lit");
+    }
+
     private static void AddLight(Vector3 at, Color color, float intensity)
     {
         var light = new SceneObject("light").AddComponent<Light>();
