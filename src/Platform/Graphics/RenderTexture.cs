@@ -12,6 +12,7 @@ public sealed class RenderTexture : Texture, IDisposable
 {
     private RenderTexture2D _target;
     private bool _failed;
+    private ManualResetEventSlim? _readDone;
 
     public RenderTexture(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.ARGB32)
     {
@@ -55,8 +56,20 @@ public sealed class RenderTexture : Texture, IDisposable
         return !_failed;
     }
 
+    /// <summary>
+    /// Marks its picture as being read on another thread: drawing into it (<see cref="WaitForRead"/>)
+    /// waits until <see cref="EndRead"/>.
+    /// </summary>
+    internal void BeginRead() => (_readDone ??= new ManualResetEventSlim(true)).Reset();
+
+    internal void EndRead() => _readDone?.Set();
+
+    /// <summary>Waits while its picture is being read (before anything draws into it again).</summary>
+    internal void WaitForRead() => _readDone?.Wait();
+
     public void Release()
     {
+        WaitForRead();
         GpuReleaseQueue.Enqueue(_target.Texture.Id, _target.Id);
         GpuReleaseQueue.Drain();
         _target = default;
@@ -119,6 +132,7 @@ public sealed class RenderTexture : Texture, IDisposable
 
     public void Dispose()
     {
+        WaitForRead();
         GpuReleaseQueue.Enqueue(_target.Texture.Id, _target.Id);
         _target = default;
         GC.SuppressFinalize(this);

@@ -22,6 +22,11 @@ namespace Versefold.Platform.Recording;
 /// picture in software GL).
 /// </para>
 /// <para>
+/// Where the window's GL allows a second context, the pictures are read back on a thread of their
+/// own (<see cref="ReadbackThread"/>): the frame thread goes on to the next frame while software GL
+/// still fills this one.
+/// </para>
+/// <para>
 /// When the recorder's queue is full the frame thread waits for the encoder: no frame is
 /// dropped. Without a window nothing is drawn and black frames keep the recording's time.
 /// Create and dispose it on the frame thread.
@@ -37,6 +42,12 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     private readonly Mp4Recorder _recorder;
     private readonly IRecordingClock _clock;
     private readonly RenderTexture _target;
+    private readonly RenderTexture[] _copies;
+    private int _nextCopy;
+    private RenderTexture? _original;
+    private RenderTexture? _twin;
+    private ReadbackThread? _reader;
+    private bool _triedReader;
 
     public CameraFrameSource(Engine engine, IReadOnlyList<Camera> cameras, Mp4Recorder recorder, IRecordingClock clock)
     {
@@ -51,10 +62,25 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
         _recorder = recorder;
         _clock = clock;
         _target = new RenderTexture(recorder.Settings.Width, recorder.Settings.Height) { Name = "recording" };
+        _copies = [NewCopy(0), NewCopy(1)];
+        recorder.Finishing += DrainReads;
         engine.AddHook(this);
     }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Whether pictures are read back on a thread of their own where the window's GL allows it
+    /// (a shared GLX context), so that the frame thread draws the next frame while software GL
+    /// fills this one. Off, every picture is read on the frame thread at the end of its frame.
+    /// </summary>
+    public bool ReadsOnItsOwnThread { get; init; } = true;
+
+    /// <summary>Whether pictures have gone to the reader thread (false while none was recorded, and where there is none).</summary>
+    public bool ReadsElsewhere => _reader != null;
+
+    private RenderTexture NewCopy(int i) =>
+        new(_recorder.Settings.Width, _recorder.Settings.Height) { Name = $"recording copy {i}", FilterMode = FilterMode.Point };
 
     /// <summary>Frames handed to the recorder so far.</summary>
     public long FramesCommitted { get; private set; }
@@ -78,6 +104,7 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
         var drawnHere = TargetsOnlyShown && !ShareOneTarget();
         foreach (var camera in _cameras)
             camera.DrawnOnlyWhenShown = drawnHere;
+        TakeTurns();
     }
 
     /// <summary>Whether the live cameras all draw into one target of the recording's size.</summary>
@@ -95,6 +122,16 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
         return target == null || (target.Width == _target.Width && target.Height == _target.Height);
     }
 
+    /// <summary>The one target of the recording's size that all live cameras draw into; null when there is none.</summary>
+    private RenderTexture? SharedTarget()
+    {
+        RenderTexture? target = null;
+        foreach (var camera in _cameras)
+            if (IsLive(camera))
+                target ??= camera.TargetTexture;
+        return target != null && ShareOneTarget() ? target : null;
+    }
+
     void IFrameHook.EndFrame(Engine engine)
     {
         if (IsDisposed || !_recorder.IsRecording)
@@ -102,6 +139,11 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
         var stamp = _clock.Now;
         if (!_recorder.Records(stamp))
             return;
+        if (Reader() is { } reader)
+        {
+            ReadLater(reader, stamp);
+            return;
+        }
         if (!_recorder.TryRentFrame(out var frame))
             return;
         bool bottomUp;
@@ -142,6 +184,126 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
             SurfaceStack.Pop();
         }
         return true;
+    }
+
+    /// <summary>
+    /// The reader thread, started with the first frame drawn; null where pictures are read on the
+    /// frame thread (no window, or no shared context).
+    /// </summary>
+    private ReadbackThread? Reader()
+    {
+        if (!ReadsOnItsOwnThread || !Draw2D.CanDraw)
+            return null;
+        if (!_triedReader)
+        {
+            _triedReader = true;
+            _reader = ReadbackThread.TryStart();
+            if (_reader == null)
+                Log.Info("recording: frames are read back on the frame thread");
+        }
+        return _reader;
+    }
+
+    /// <summary>
+    /// The reader thread reads the picture back and commits it while the frame thread goes on: the
+    /// target the cameras drew together, or one of two copies that they are drawn into here. What
+    /// is being read is not drawn into again until its read is done, so the cameras that share a
+    /// target take turns with a twin of it (<see cref="TakeTurns"/>).
+    /// </summary>
+    private void ReadLater(ReadbackThread reader, double stamp)
+    {
+        if (!_recorder.TryRentFrame(out var frame))
+            return;
+        RenderTexture? picture;
+        try
+        {
+            picture = DrawPicture();
+        }
+        catch
+        {
+            _recorder.ReturnFrame(frame);
+            throw;
+        }
+        if (picture == null)
+        {
+            reader.Drain();
+            Array.Clear(frame);
+            if (_recorder.CommitRentedFrame(frame, _recorder.Settings.BottomUpRows, stamp))
+                FramesCommitted++;
+            return;
+        }
+        picture.BeginRead();
+        reader.Enqueue(picture.Target.Texture.Id, picture.Width, picture.Height, frame, (pixels, read) =>
+        {
+            try
+            {
+                if (!read)
+                    Array.Clear(pixels);
+                _recorder.CommitRentedFrame(pixels, bottomUp: true, stamp);
+            }
+            finally
+            {
+                picture.EndRead();
+            }
+        });
+        FramesCommitted++;
+    }
+
+    /// <summary>The texture holding this frame's picture: the cameras' finished target, or a copy they are drawn into; null for a black frame.</summary>
+    private RenderTexture? DrawPicture()
+    {
+        var scan = FrameScan.Of(_engine);
+        var rendered = RenderedSinceLastFrame();
+        if (rendered && !_engine.SkipDrawing && FinishedPicture(scan) is { } own)
+            return own;
+        var copy = _copies[_nextCopy];
+        _nextCopy = (_nextCopy + 1) % _copies.Length;
+        if (!copy.Create())
+            return null;
+        var surface = Surface.Of(copy);
+        SurfaceStack.Push(surface);
+        try
+        {
+            DrawCameras(surface, scan);
+        }
+        finally
+        {
+            SurfaceStack.Pop();
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// When the reader thread reads the cameras' shared target, they draw the next frame into a
+    /// twin of it (and the one after back into it), so that the drawing never waits for the read.
+    /// </summary>
+    private void TakeTurns()
+    {
+        if (_reader == null || SharedTarget() is not { } shared)
+            return;
+        if (shared != _original && shared != _twin)
+        {
+            RestoreTargets();
+            _twin?.Dispose();
+            _original = shared;
+            _twin = new RenderTexture(shared.Width, shared.Height, 0, shared.Format) { Name = shared.Name + " twin", FilterMode = shared.FilterMode };
+        }
+        var next = shared == _original ? _twin! : _original;
+        foreach (var camera in _cameras)
+            if (IsLive(camera) && camera.TargetTexture == shared)
+                camera.TargetTexture = next;
+    }
+
+    private void DrainReads() => _reader?.Drain();
+
+    /// <summary>The cameras that took turns with the twin draw into their own target again.</summary>
+    private void RestoreTargets()
+    {
+        if (_twin == null || _original == null)
+            return;
+        foreach (var camera in _cameras)
+            if (camera.TargetTexture == _twin)
+                camera.TargetTexture = _original;
     }
 
     private void DrawCameras(Surface surface, FrameScan scan)
@@ -206,8 +368,15 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
             return;
         IsDisposed = true;
         _engine.RemoveHook(this);
+        // Every queued picture reaches the recorder before the caller finishes it.
+        _recorder.Finishing -= DrainReads;
+        _reader?.Dispose();
         foreach (var camera in _cameras)
             camera.DrawnOnlyWhenShown = false;
         _target.Dispose();
+        RestoreTargets();
+        _twin?.Dispose();
+        foreach (var copy in _copies)
+            copy.Dispose();
     }
 }

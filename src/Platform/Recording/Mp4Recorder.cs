@@ -182,12 +182,17 @@ public sealed class Mp4Recorder : IDisposable
         return true;
     }
 
+    /// <summary>Called as <see cref="FinishAsync"/> begins, on its thread, before input stops.</summary>
+    internal event Action? Finishing;
+
     /// <summary>
     /// Stops taking input and completes the file off the calling thread. Returns
     /// <see cref="Completion"/>; calling it again changes nothing.
     /// </summary>
     public Task<string> FinishAsync()
     {
+        // Frames still being read back on another thread are committed first.
+        Finishing?.Invoke();
         lock (_gate)
         {
             if (_state != State.Recording)

@@ -129,11 +129,17 @@ public sealed class Camera : Component
     /// <summary>Drawings at the bottom of its last draw that came from the kept picture or went into it.</summary>
     internal int KeptLayers => TargetTexture != null && _kept.TryGetValue(TargetTexture, out var kept) ? kept.Kept : 0;
 
+    /// <summary>
+    /// Targets a camera keeps layers for: its own and the two a recording takes turns with while
+    /// the last one is read back on another thread.
+    /// </summary>
+    private const int KeptTargets = 3;
+
     private LayerCache KeptFor(RenderTexture target)
     {
         if (_kept.TryGetValue(target, out var kept))
             return kept;
-        if (_kept.Count >= 2)
+        if (_kept.Count >= KeptTargets)
             ForgetKeptLayers();
         return _kept[target] = new LayerCache();
     }

@@ -14,6 +14,7 @@ internal static class SurfaceStack
 
     public static void Push(Surface surface)
     {
+        surface.Texture?.WaitForRead();
         Draw2D.Flush();
         Draw2D.ResetState();
         Open.Push(surface);

@@ -87,6 +87,42 @@ public class CameraFrameSourceTests
             Assert.True(MediaProbe.Near(MediaProbe.PixelAt(p.f, w, 3, 3), ColourOfFrame(p.i), 8), $"frame {p.i} corner"));
     }
 
+    [Theory]
+    [InlineData(true)]    // the cameras' shared target is read, and they take turns with its twin
+    [InlineData(false)]   // drawn into one of two copies, which are read
+    public void Pictures_read_on_the_reader_thread_arrive_in_order_and_the_cameras_keep_their_target(bool sharedTarget)
+    {
+        const int w = 180, h = 320;
+        using var fx = new EngineFixture();
+        using var folder = new RecordingFolder();
+        var engine = DrawingEngine(fx);
+        var start = 0;
+        using var target = new RenderTexture(w, h) { Name = "shared" };
+        var camera = CameraWith("main", new Fill { ColourOf = f => Rgb(ColourOfFrame(f - start)) }, sharedTarget ? target : null);
+        engine.Step(Step);
+
+        using var recorder = new Mp4Recorder(new RecorderSettings(w, h, 30, BitRate: 2_000_000), "read.mp4", folder: folder.Path);
+        CameraFrameSource? source = null;
+        RecordingStart.StepStarting(engine, () =>
+        {
+            start = engine.FrameCount;
+            source = new CameraFrameSource(engine, [camera], recorder, RecordingClock.For(engine));
+        });
+        var targets = new HashSet<RenderTexture?>();
+        for (var i = 1; i < 30; i++)
+        {
+            engine.Step(Step);
+            targets.Add(camera.TargetTexture);
+        }
+        Assert.True(source!.ReadsElsewhere);
+        source.Dispose();
+        var decoded = MediaProbe.Frames(RecordingStart.Finish(recorder), w, h);
+
+        Assert.Equal(Enumerable.Range(0, 30), decoded.Select(f => Nearest(MediaProbe.PixelAt(f, w, w / 2, h / 2))));
+        Assert.Equal(sharedTarget ? 2 : 1, targets.Count);
+        Assert.Equal(sharedTarget ? target : null, camera.TargetTexture);
+    }
+
     private static int Nearest(int rgb) => Enumerable.Range(0, 30).MinBy(i => Distance(rgb, ColourOfFrame(i)));
 
     private static int Distance(int a, int b) =>
