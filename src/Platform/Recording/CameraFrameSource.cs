@@ -36,6 +36,9 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
 {
     private static readonly Color Black = new(0, 0, 0, 1);
 
+    /// <summary>Pictures in flight at once while they are read on the reader thread.</summary>
+    private const int Turns = 2;
+
     private readonly Engine _engine;
     private readonly Camera[] _cameras;
     private readonly int[] _renderCounts;
@@ -44,8 +47,8 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     private readonly RenderTexture _target;
     private readonly RenderTexture[] _copies;
     private int _nextCopy;
-    private RenderTexture? _original;
-    private RenderTexture? _twin;
+    /// <summary>The cameras' shared target and its twins, which they draw into in turn.</summary>
+    private readonly RenderTexture?[] _turns = new RenderTexture?[Turns];
     private ReadbackThread? _reader;
     private bool _triedReader;
 
@@ -62,7 +65,7 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
         _recorder = recorder;
         _clock = clock;
         _target = new RenderTexture(recorder.Settings.Width, recorder.Settings.Height) { Name = "recording" };
-        _copies = [NewCopy(0), NewCopy(1)];
+        _copies = Enumerable.Range(0, Turns).Select(NewCopy).ToArray();
         recorder.Finishing += DrainReads;
         engine.AddHook(this);
     }
@@ -206,7 +209,7 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
 
     /// <summary>
     /// The reader thread reads the picture back and commits it while the frame thread goes on: the
-    /// target the cameras drew together, or one of two copies that they are drawn into here. What
+    /// target the cameras drew together, or one of the copies that they are drawn into here, in turn. What
     /// is being read is not drawn into again until its read is done, so the cameras that share a
     /// target take turns with a twin of it (<see cref="TakeTurns"/>).
     /// </summary>
@@ -275,20 +278,25 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
 
     /// <summary>
     /// When the reader thread reads the cameras' shared target, they draw the next frame into a
-    /// twin of it (and the one after back into it), so that the drawing never waits for the read.
+    /// twin of it (and the one after back into it), so that the drawing does not wait for the read.
+    /// Three in turn measured no faster: a read waits for software GL about as long as a fill.
     /// </summary>
     private void TakeTurns()
     {
         if (_reader == null || SharedTarget() is not { } shared)
             return;
-        if (shared != _original && shared != _twin)
+        var turn = Array.IndexOf(_turns, shared);
+        if (turn < 0)
         {
             RestoreTargets();
-            _twin?.Dispose();
-            _original = shared;
-            _twin = new RenderTexture(shared.Width, shared.Height, 0, shared.Format) { Name = shared.Name + " twin", FilterMode = shared.FilterMode };
+            foreach (var twin in _turns.Skip(1))
+                twin?.Dispose();
+            _turns[0] = shared;
+            for (var i = 1; i < _turns.Length; i++)
+                _turns[i] = new RenderTexture(shared.Width, shared.Height, 0, shared.Format) { Name = $"{shared.Name} twin {i}", FilterMode = shared.FilterMode };
+            turn = 0;
         }
-        var next = shared == _original ? _twin! : _original;
+        var next = _turns[(turn + 1) % _turns.Length]!;
         foreach (var camera in _cameras)
             if (IsLive(camera) && camera.TargetTexture == shared)
                 camera.TargetTexture = next;
@@ -296,14 +304,14 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
 
     private void DrainReads() => _reader?.Drain();
 
-    /// <summary>The cameras that took turns with the twin draw into their own target again.</summary>
+    /// <summary>The cameras that took turns with the twins draw into their own target again.</summary>
     private void RestoreTargets()
     {
-        if (_twin == null || _original == null)
+        if (_turns[0] is not { } original)
             return;
         foreach (var camera in _cameras)
-            if (camera.TargetTexture == _twin)
-                camera.TargetTexture = _original;
+            if (Array.IndexOf(_turns, camera.TargetTexture, 1) > 0)
+                camera.TargetTexture = original;
     }
 
     private void DrawCameras(Surface surface, FrameScan scan)
@@ -375,7 +383,8 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
             camera.DrawnOnlyWhenShown = false;
         _target.Dispose();
         RestoreTargets();
-        _twin?.Dispose();
+        foreach (var twin in _turns.Skip(1))
+            twin?.Dispose();
         foreach (var copy in _copies)
             copy.Dispose();
     }

@@ -328,8 +328,16 @@ public sealed class Mp4Recorder : IDisposable
             var ready = _frames.Place(frame, stamp, out var replaced);
             if (replaced != null)
                 _pool.Return(replaced);
-            if (ready is { } r)
-                _video!.Add(r);
+            try
+            {
+                if (ready is { } r)
+                    _video!.Add(r);
+            }
+            catch (RecordingException) when (_abort.IsCancellationRequested)
+            {
+                // The recording failed meanwhile (an ffmpeg run ended early): no chunk can start.
+                return false;
+            }
             partDone = _segment is { JoinsTheRecording: false } && _video!.IsOver;
         }
         // A process that makes only some chunks is done with its last one.

@@ -92,16 +92,17 @@ internal sealed unsafe partial class ReadbackThread : IDisposable
                 {
                     Log.Info("frame readback: " + e.Message);
                 }
+                try
+                {
+                    job.Done(job.Pixels, ok);
+                }
+                catch (Exception e)
+                {
+                    Log.Info("frame readback: the picture could not be handed on: " + e.Message);
+                }
                 finally
                 {
-                    try
-                    {
-                        job.Done(job.Pixels, ok);
-                    }
-                    finally
-                    {
-                        Interlocked.Decrement(ref _pending);
-                    }
+                    Interlocked.Decrement(ref _pending);
                 }
             }
         }

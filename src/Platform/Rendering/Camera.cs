@@ -131,7 +131,7 @@ public sealed class Camera : Component
 
     /// <summary>
     /// Targets a camera keeps layers for: its own and the two a recording takes turns with while
-    /// the last one is read back on another thread.
+    /// the one before is read back on another thread.
     /// </summary>
     private const int KeptTargets = 3;
 

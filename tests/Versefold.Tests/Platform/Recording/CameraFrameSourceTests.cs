@@ -88,8 +88,8 @@ public class CameraFrameSourceTests
     }
 
     [Theory]
-    [InlineData(true)]    // the cameras' shared target is read, and they take turns with its twin
-    [InlineData(false)]   // drawn into one of two copies, which are read
+    [InlineData(true)]    // the cameras' shared target is read, and they take turns with a twin of it
+    [InlineData(false)]   // drawn into one of the copies in turn, which are read
     public void Pictures_read_on_the_reader_thread_arrive_in_order_and_the_cameras_keep_their_target(bool sharedTarget)
     {
         const int w = 180, h = 320;
