@@ -30,11 +30,12 @@ public sealed record RecorderSettings(
 
     /// <summary>
     /// x264 threads (0 lets x264 choose: one and a half per core). Each holds frames: at 1080 × 1920
-    /// on 15 cores, x264's own 22 threads took 637 MB, 12 took 444 MB and 8 took 356 MB, and 8
-    /// still encode 145 frames a second there, well ahead of the drawing. At a chunk's end its
-    /// encoder finishes beside the next one's, so this counts twice in an export's peak.
+    /// on 15 cores, x264's own 22 threads took 637 MB, 12 took 444 MB and 8 took 356 MB; with six
+    /// all of a 1080 export's processes peak 56 MB lower than with eight, and the exports (720 and
+    /// 1080, the picture read back on its own thread) are no slower. At a chunk's end its encoder
+    /// finishes beside the next one's, so this counts twice in an export's peak.
     /// </summary>
-    public int EncoderThreads { get; init; } = Math.Min(Environment.ProcessorCount, 8);
+    public int EncoderThreads { get; init; } = Math.Min(Environment.ProcessorCount, 6);
 
     /// <summary>Frames allowed between the committer and ffmpeg; the committer waits beyond it.</summary>
     public int QueuedFrames { get; init; } = 6;
