@@ -15,7 +15,7 @@ public sealed class Light2D : Component, IDrawable
 {
     private const int Segments = 32;
     private const int MaxPasses = 4;
-    private static readonly Vector2[] UnitCircle = MakeUnitCircle();
+    private static readonly Vector2[] Circle = UnitCircle.Of(Segments);
 
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
@@ -59,23 +59,12 @@ public sealed class Light2D : Component, IDrawable
         for (var pass = 0; pass < passes; pass++)
             for (var s = 0; s < Segments; s++)
             {
-                Vector2 a = UnitCircle[s], b = UnitCircle[s + 1];
+                Vector2 a = Circle[s], b = Circle[s + 1];
                 // The core as a quad with a corner doubled, then the ring segment.
                 Quads.Textured(centre, uvCentre, centre + a * inner, uvCentre, centre + b * inner, uvCentre, centre + b * inner, uvCentre, colour);
                 Quads.Textured(centre + a * inner, uvCentre, centre + a * outer, uvCentre + a * uvRadius,
                     centre + b * outer, uvCentre + b * uvRadius, centre + b * inner, uvCentre, colour);
             }
         Quads.End();
-    }
-
-    private static Vector2[] MakeUnitCircle()
-    {
-        var points = new Vector2[Segments + 1];
-        for (var s = 0; s <= Segments; s++)
-        {
-            var angle = s * MathF.Tau / Segments;
-            points[s] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
-        return points;
     }
 }

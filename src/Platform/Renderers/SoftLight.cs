@@ -14,7 +14,7 @@ internal static class SoftLight
 {
     private const int Segments = 32;
     private const int Rings = 16;
-    private static readonly Vector2[] UnitCircle = MakeUnitCircle();
+    private static readonly Vector2[] Circle = UnitCircle.Of(Segments);
     private static readonly float[] Falloff = MakeFalloff();
 
     /// <summary>
@@ -31,7 +31,7 @@ internal static class SoftLight
         for (var pass = 0; pass < passes; pass++)
             for (var s = 0; s < Segments; s++)
             {
-                Vector2 a = UnitCircle[s], b = UnitCircle[s + 1];
+                Vector2 a = Circle[s], b = Circle[s + 1];
                 if (core)
                     Quads.Solid(centre, colour, centre + a * inner, colour, centre + b * inner, colour, centre + b * inner, colour);
                 for (var r = 0; r < Rings; r++)
@@ -54,16 +54,5 @@ internal static class SoftLight
         for (var r = 0; r <= Rings; r++)
             falloff[r] = SpriteTextures.Profile(SpriteShape.Soft, (float)r / Rings);
         return falloff;
-    }
-
-    private static Vector2[] MakeUnitCircle()
-    {
-        var points = new Vector2[Segments + 1];
-        for (var s = 0; s <= Segments; s++)
-        {
-            var angle = s * MathF.Tau / Segments;
-            points[s] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        }
-        return points;
     }
 }
