@@ -82,9 +82,6 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     /// <summary>Whether pictures have gone to the reader thread (false while none was recorded, and where there is none).</summary>
     public bool ReadsElsewhere => _reader != null;
 
-    private RenderTexture NewCopy(int i) =>
-        new(_recorder.Settings.Width, _recorder.Settings.Height) { Name = $"recording copy {i}", FilterMode = FilterMode.Point };
-
     /// <summary>Frames handed to the recorder so far.</summary>
     public long FramesCommitted { get; private set; }
 
@@ -110,8 +107,11 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
         TakeTurns();
     }
 
-    /// <summary>Whether the live cameras all draw into one target of the recording's size.</summary>
-    private bool ShareOneTarget()
+    /// <summary>Whether the live cameras all draw into one target of the recording's size (or there are none).</summary>
+    private bool ShareOneTarget() => SharedTarget() != null || !_cameras.Any(IsLive);
+
+    /// <summary>The one target of the recording's size that all live cameras draw into; null when there is none.</summary>
+    private RenderTexture? SharedTarget()
     {
         RenderTexture? target = null;
         foreach (var camera in _cameras)
@@ -119,20 +119,10 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
             if (!IsLive(camera))
                 continue;
             if (camera.TargetTexture is not { } own || (target != null && own != target))
-                return false;
+                return null;
             target = own;
         }
-        return target == null || (target.Width == _target.Width && target.Height == _target.Height);
-    }
-
-    /// <summary>The one target of the recording's size that all live cameras draw into; null when there is none.</summary>
-    private RenderTexture? SharedTarget()
-    {
-        RenderTexture? target = null;
-        foreach (var camera in _cameras)
-            if (IsLive(camera))
-                target ??= camera.TargetTexture;
-        return target != null && ShareOneTarget() ? target : null;
+        return target != null && target.Width == _target.Width && target.Height == _target.Height ? target : null;
     }
 
     void IFrameHook.EndFrame(Engine engine)
@@ -303,6 +293,9 @@ public sealed class CameraFrameSource : IDisposable, IFrameHook
     }
 
     private void DrainReads() => _reader?.Drain();
+
+    private RenderTexture NewCopy(int i) =>
+        new(_recorder.Settings.Width, _recorder.Settings.Height) { Name = $"recording copy {i}", FilterMode = FilterMode.Point };
 
     /// <summary>The cameras that took turns with the twins draw into their own target again.</summary>
     private void RestoreTargets()

@@ -67,9 +67,14 @@ internal sealed unsafe partial class ReadbackThread : IDisposable
         _jobs.Add(new Job(texture, width, height, fence, pixels, done));
     }
 
-    /// <summary>Waits until every queued picture has been read and handed on; any thread.</summary>
+    /// <summary>
+    /// Waits until every queued picture has been read and handed on; any thread. On this class's
+    /// own thread (a recorder finishing from a hand-off) the pictures before are already handed on.
+    /// </summary>
     public void Drain()
     {
+        if (Thread.CurrentThread == _thread)
+            return;
         SpinWait.SpinUntil(() => Volatile.Read(ref _pending) == 0 || !_thread.IsAlive);
     }
 
