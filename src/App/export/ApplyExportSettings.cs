@@ -27,8 +27,12 @@ public sealed partial class ApplyExportSettings : Component
     public const float RecordingDelay = 0.2f;
     public const string AlmostReady = "Your video is almost ready";
 
-    /// <summary>Real seconds between pictures of the export screen on a fixed step: a progress card needs no more.</summary>
-    public const float ProgressRefreshSeconds = 0.25f;
+    /// <summary>
+    /// Seconds of the song between pictures of the export screen on a fixed step: a progress card
+    /// needs no more, and as an export runs two to seven times faster than its song this is still
+    /// several pictures a second.
+    /// </summary>
+    public const float ProgressRefreshSeconds = 0.5f;
 
     public static ApplyExportSettings? instance;
 

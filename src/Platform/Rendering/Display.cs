@@ -14,10 +14,11 @@ public static class Display
     public static int DesignHeight { get; set; } = 1280;
 
     /// <summary>
-    /// Real seconds between presented frames on a fixed step; 0 presents every frame. Between
-    /// them the window is not drawn at all (its last picture stays up), so a long fixed-step run
-    /// such as an export spends its frames on what it records, and its window still shows its
-    /// progress a few times a second.
+    /// Seconds of frame time between presented frames on a fixed step; 0 presents every frame.
+    /// Between them the window is not drawn at all (its last picture stays up), so a long
+    /// fixed-step run such as an export spends its frames on what it records, and its window
+    /// still shows its progress a few times a second (an export runs several times faster than
+    /// its song).
     /// </summary>
     public static float PresentInterval { get; set; }
 

@@ -63,7 +63,7 @@ public sealed class WindowRunner
             Raylib.SetTargetFPS(_options.TargetFps);
         Screen.ResolutionRequested += OnResolution;
         var window = new WindowState();
-        var presenting = new Presenting(_options.FixedStep.HasValue);
+        var presenting = new PresentCadence(_options.FixedStep.HasValue);
         using var buttons = _options.Hidden ? null : X11ButtonWatch.TryOpen();
         try
         {
@@ -84,7 +84,7 @@ public sealed class WindowRunner
                 // On a fixed step, a hidden window's frames that draw nothing are not shown either:
                 // clearing and swapping the window costs a millisecond and more a frame on software
                 // GL. (In real time the frame clock is read when a frame is shown.)
-                var present = !(_options.Hidden && _options.FixedStep.HasValue && engine.SkipDrawing) && presenting.Due();
+                var present = !(_options.Hidden && _options.FixedStep.HasValue && engine.SkipDrawing) && presenting.Due(dt, Rendering.Display.PresentInterval);
                 engine.ScreenSkipped = !present;
                 if (present)
                 {
@@ -127,23 +127,6 @@ public sealed class WindowRunner
         finally
         {
             Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>Whether a frame is presented: every frame, but on a fixed step once a <see cref="Rendering.Display.PresentInterval"/>.</summary>
-    private sealed class Presenting(bool fixedStep)
-    {
-        private readonly System.Diagnostics.Stopwatch _since = new();
-
-        public bool Due()
-        {
-            var interval = Rendering.Display.PresentInterval;
-            if (!fixedStep || interval <= 0 || !_since.IsRunning || _since.Elapsed.TotalSeconds >= interval)
-            {
-                _since.Restart();
-                return true;
-            }
-            return false;
         }
     }
 
