@@ -9,15 +9,18 @@ namespace Versefold.Platform.Recording;
 /// </summary>
 internal static class EncoderArguments
 {
-    /// <summary>Raw RGBA frames on stdin → H.264; <paramref name="final"/> moves the index to the front.</summary>
+    /// <summary>
+    /// Raw frames on stdin → H.264: YUV 4:2:0 top-down where the settings feed it so, else RGBA
+    /// in the settings' row order; <paramref name="final"/> moves the index to the front.
+    /// </summary>
     public static List<string> Video(RecorderSettings s, string output, bool final)
     {
         var args = new List<string>
         {
-            "-y", "-f", "rawvideo", "-pix_fmt", "rgba",
+            "-y", "-f", "rawvideo", "-pix_fmt", s.FeedsYuv ? "yuv420p" : "rgba",
             "-video_size", $"{s.Width}x{s.Height}", "-framerate", Number(s.FrameRate), "-i", "pipe:0",
         };
-        if (s.BottomUpRows)
+        if (s.BottomUpRows && !s.FeedsYuv)
             args.AddRange(["-vf", "vflip"]);
         args.AddRange([
             "-c:v", "libx264", "-preset", s.Preset, "-pix_fmt", "yuv420p",

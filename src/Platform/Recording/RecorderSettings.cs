@@ -29,6 +29,18 @@ public sealed record RecorderSettings(
     public string Preset { get; init; } = "superfast";
 
     /// <summary>
+    /// Whether frames go to the encoder as YUV 4:2:0, converted here (<see cref="Yuv420"/>), when
+    /// both sides are even; off, they go as RGBA and ffmpeg converts them. Measured at 720 × 1280:
+    /// ffmpeg encodes the same frames from a pipe in 3.6 s as YUV against 5.1 s as RGBA (its one
+    /// input thread reads 4 bytes a pixel and converts them), and the conversion here takes 0.5 ms
+    /// a frame.
+    /// </summary>
+    public bool SendsYuv { get; init; } = true;
+
+    /// <summary>Whether the encoder is fed YUV 4:2:0 (<see cref="SendsYuv"/> and a size that allows it).</summary>
+    internal bool FeedsYuv => SendsYuv && Yuv420.Fits(Width, Height);
+
+    /// <summary>
     /// x264 threads (0 lets x264 choose: one and a half per core). Each holds frames: at 1080 × 1920
     /// on 15 cores, x264's own 22 threads took 637 MB, 12 took 444 MB and 8 took 356 MB; with six
     /// all of a 1080 export's processes peak 56 MB lower than with eight, and the exports (720 and

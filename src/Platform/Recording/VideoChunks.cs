@@ -9,7 +9,8 @@ namespace Versefold.Platform.Recording;
 /// the chunks before it (the encoder's rate control starts afresh), so a chunk is the same bytes
 /// whichever process encodes it: recorder processes that each encode some of the chunks of one
 /// export give, joined, exactly the video one process gives. Only the slots of the recorder's
-/// segment are encoded. Frames are written by one feeder thread per chunk.
+/// segment are encoded. Frames are written by one feeder thread per chunk, which converts them
+/// to YUV first where the settings say so.
 /// </summary>
 internal sealed class VideoChunks
 {
@@ -102,18 +103,26 @@ internal sealed class VideoChunks
         var output = Path.Combine(Folder, ChunkName(chunk));
         // A chunk's ffmpeg ends by itself once its input is closed; before that its end is a failure.
         var process = _launch(EncoderArguments.Video(_settings, output, final: false), () => feed?.Completion.IsCompleted == true);
+        // Each chunk's feeder converts on its own thread, into a buffer of its own.
+        var yuv = _settings.FeedsYuv ? new byte[Yuv420.FrameBytes(_settings.Width, _settings.Height)] : null;
         feed = new InputFeeder<Item>($"recorder video {chunk}", process.Input, _settings.QueuedFrames + 2,
-            Write, Release, _failed, _abort);
+            (input, item) => Write(input, item, yuv), Release, _failed, _abort);
         lock (_feeds)
             _feeds.Add(feed);
         (_current, _currentChunk) = (feed, chunk);
         return feed;
     }
 
-    private static void Write(Stream input, Item item)
+    private void Write(Stream input, Item item, byte[]? yuv)
     {
+        var bytes = item.Pixels;
+        if (yuv != null)
+        {
+            Yuv420.Convert(item.Pixels, yuv, _settings.Width, _settings.Height, _settings.BottomUpRows);
+            bytes = yuv;
+        }
         for (long i = 0; i < item.Count; i++)
-            input.Write(item.Pixels);
+            input.Write(bytes);
     }
 
     private void Release(Item item)
