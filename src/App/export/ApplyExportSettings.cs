@@ -32,7 +32,7 @@ public sealed partial class ApplyExportSettings : Component
     /// needs no more, and as an export runs two to seven times faster than its song this is still
     /// several pictures a second.
     /// </summary>
-    public const float ProgressRefreshSeconds = 0.5f;
+    public const float ProgressRefreshSeconds = 1f;
 
     public static ApplyExportSettings? instance;
 

@@ -30,6 +30,9 @@ internal sealed unsafe partial class ReadbackThread : IDisposable
     private readonly Dictionary<uint, uint> _framebuffers = new();
     private readonly ManualResetEventSlim _started = new();
     private int _pending;
+    /// <summary>Pictures queued and pictures whose pixels have been read (handed on or not yet), under <see cref="_readGate"/>.</summary>
+    private long _queued, _read;
+    private readonly object _readGate = new();
     private bool _current;
 
     private ReadbackThread(SharedGlContext context)
@@ -61,10 +64,30 @@ internal sealed unsafe partial class ReadbackThread : IDisposable
     public void Enqueue(uint texture, int width, int height, byte[] pixels, Action<byte[], bool> done)
     {
         Rlgl.DrawRenderBatchActive();
+        WaitForEarlierReads();
         var fence = FenceSync(SyncGpuCommandsComplete, 0);
         Flush();
         Interlocked.Increment(ref _pending);
         _jobs.Add(new Job(texture, width, height, fence, pixels, done));
+    }
+
+    /// <summary>
+    /// Software GL keeps a finished picture marked as drawn into until the frame thread starts its
+    /// next batch of drawing, and a read of such a picture waits for everything queued after it.
+    /// So this picture's drawing is queued only once the pictures before it have been read: the
+    /// read of the last one then waits for its own fill alone, while this one was being issued.
+    /// (Queued at once, the read of picture N waited for the fill of N + 1 as well, and the frame
+    /// thread, waiting for that read before drawing N + 2 into the same target, left software GL
+    /// idle while it issued N + 2.)
+    /// </summary>
+    private void WaitForEarlierReads()
+    {
+        lock (_readGate)
+        {
+            while (_read < _queued && _thread.IsAlive)
+                Monitor.Wait(_readGate, 50);
+            _queued++;
+        }
     }
 
     /// <summary>
@@ -96,6 +119,11 @@ internal sealed unsafe partial class ReadbackThread : IDisposable
                 catch (Exception e)
                 {
                     Log.Info("frame readback: " + e.Message);
+                }
+                lock (_readGate)
+                {
+                    _read++;
+                    Monitor.PulseAll(_readGate);
                 }
                 try
                 {
