@@ -28,9 +28,10 @@ public sealed partial class ApplyExportSettings : Component
     public const string AlmostReady = "Your video is almost ready";
 
     /// <summary>
-    /// Seconds of the song between pictures of the export screen on a fixed step: a progress card
-    /// needs no more, and as an export runs two to seven times faster than its song this is still
-    /// several pictures a second.
+    /// Seconds of the song between pictures of the export screen on a fixed step. An export runs
+    /// two to seven times faster than its song, so its progress card still moves two to seven
+    /// times a second; each picture of the card costs the export a wait for the fill of the
+    /// picture it shows.
     /// </summary>
     public const float ProgressRefreshSeconds = 1f;
 
