@@ -20,9 +20,9 @@ namespace Versefold.Platform.UI.Effects;
 internal static class VertexEffects
 {
     /// <summary>
-    /// Cells along each side where the colour is not linear across the rectangle: a four-colour
-    /// gradient (the grid is within 1/(4·16²) of its range), or a gradient under sepia, which the
-    /// shader caps at white (along the cap the grid rounds the bend off by a few colour steps at most).
+    /// Cells along each side where the colour bends: a turned four-colour gradient (the grid is
+    /// within 1/(4·16²) of its range), or a gradient under sepia that the shader caps at white
+    /// (along the cap the grid rounds the bend off by a few colour steps at most).
     /// </summary>
     private const int GridCells = 16;
 
@@ -46,16 +46,17 @@ internal static class VertexEffects
             return false;
         if (local.Width <= 0 || local.Height <= 0 || color.A <= 0f)
             return true;
-        var cells = p.GradientMode == 2 || (p.GradientMode == 1 && p.ToneMode == ToneMode.Sepia && p.ToneLevel > 0f) ? GridCells : 1;
-        var colours = new Color[(cells + 1) * (cells + 1)];
         var whole = draw.Rect;
+        Vector2 RectUv(float s, float t) => new(
+            (local.X + s * local.Width - whole.X) / MathF.Max(whole.Width, 1e-4f),
+            (local.YMax - t * local.Height - whole.Y) / MathF.Max(whole.Height, 1e-4f));
+        if (CellsFor(p, color, RectUv) is not { } cells)
+            return false;
+        var colours = new Color[(cells + 1) * (cells + 1)];
         for (var j = 0; j <= cells; j++)
             for (var i = 0; i <= cells; i++)
             {
-                var (s, t) = ((float)i / cells, (float)j / cells);
-                var (x, y) = (local.X + s * local.Width, local.YMax - t * local.Height);
-                var rectUv = new Vector2((x - whole.X) / MathF.Max(whole.Width, 1e-4f), (y - whole.Y) / MathF.Max(whole.Height, 1e-4f));
-                if (Shade(p, rectUv, color) is not { } shaded)
+                if (Shade(p, RectUv((float)i / cells, (float)j / cells), color) is not { } shaded)
                     return false;
                 colours[j * (cells + 1) + i] = shaded;
             }
@@ -63,6 +64,47 @@ internal static class VertexEffects
         Draw2D.ShadedGrid(texture, p0, p1, p2, p3, uv, cells, colours);
         Drawn++;
         return true;
+    }
+
+    /// <summary>
+    /// Cells along each side for the colours to stay within half a step of the shader's: one where
+    /// the colour is linear across the drawn part; for four corners as many as their twist needs
+    /// (the error of a cell is a quarter of the twist over the cells squared); the full grid where
+    /// a turned four-colour gradient or sepia reaching white bends the colour. Null where the
+    /// shader is needed.
+    /// </summary>
+    private static int? CellsFor(in EffectParameters p, Color color, Func<float, float, Vector2> rectUv)
+    {
+        var corners = new Vector4[4];
+        for (var c = 0; c < 4; c++)
+        {
+            var uv = rectUv(c % 2, c / 2);
+            if (Shade(p, uv, color) is not { } shaded)
+                return null;
+            if (SepiaBends(p, uv, color))
+                return GridCells;
+            corners[c] = new Vector4(shaded.R, shaded.G, shaded.B, shaded.A);
+        }
+        if (p.GradientMode != 2)
+            return 1;
+        var (sa, ca) = MathF.SinCos(p.GradientAngle);
+        if (MathF.Abs(sa * ca) > 1e-6f)
+            return GridCells;
+        var twist = Vector4.Abs(corners[0] - corners[1] - corners[2] + corners[3]);
+        var worst = MathF.Max(MathF.Max(twist.X, twist.Y), MathF.Max(twist.Z, twist.W)) * 255f;
+        return Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(worst / (4f * 0.5f))), 1, GridCells);
+    }
+
+    /// <summary>Whether the sepia tone caps a channel at white at this point (the colour then bends).</summary>
+    private static bool SepiaBends(in EffectParameters p, Vector2 rectUv, Color color)
+    {
+        if (p.ToneMode != ToneMode.Sepia || p.ToneLevel <= 0f)
+            return false;
+        var c = new Vector4(color.R, color.G, color.B, color.A);
+        if (p.GradientMode != 0 && Gradient(p, rectUv) is { } g)
+            c *= g;
+        var sepia = Sepia(new Vector3(c.X, c.Y, c.Z));
+        return MathF.Max(sepia.X, MathF.Max(sepia.Y, sepia.Z)) > 1f;
     }
 
     /// <summary>The colour at a point of the rectangle (0..1, y up) as the shader computes it; null where the shader's clamps bend it.</summary>
@@ -111,15 +153,16 @@ internal static class VertexEffects
             case ToneMode.Grayscale:
                 return Vector3.Lerp(rgb, new Vector3(Vector3.Dot(rgb, new Vector3(0.299f, 0.587f, 0.114f))), level);
             case ToneMode.Sepia:
-                var sepia = new Vector3(Vector3.Dot(rgb, new Vector3(0.393f, 0.769f, 0.189f)),
-                    Vector3.Dot(rgb, new Vector3(0.349f, 0.686f, 0.168f)), Vector3.Dot(rgb, new Vector3(0.272f, 0.534f, 0.131f)));
-                return Vector3.Lerp(rgb, Vector3.Min(sepia, Vector3.One), level);
+                return Vector3.Lerp(rgb, Vector3.Min(Sepia(rgb), Vector3.One), level);
             case ToneMode.Negative:
                 return Vector3.Lerp(rgb, Vector3.One - rgb, level);
             default:
                 return rgb;
         }
     }
+
+    private static Vector3 Sepia(Vector3 rgb) => new(Vector3.Dot(rgb, new Vector3(0.393f, 0.769f, 0.189f)),
+        Vector3.Dot(rgb, new Vector3(0.349f, 0.686f, 0.168f)), Vector3.Dot(rgb, new Vector3(0.272f, 0.534f, 0.131f)));
 
     private static Vector4 Of(Color c) => new(c.R, c.G, c.B, c.A);
 }
