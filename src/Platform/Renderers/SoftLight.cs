@@ -1,58 +1,99 @@
 using System.Numerics;
 using Raylib_cs;
+using Versefold.Platform.Core;
 using Versefold.Platform.Rendering;
+using Color = Raylib_cs.Color;
 
 namespace Versefold.Platform.Renderers;
 
 /// <summary>
-/// The soft light's falloff (<see cref="SpriteShape.Soft"/>) as rings of vertex colours under the
-/// flat shader: a light covers much of the picture, and software GL fills it a third faster when
-/// it samples no texture. Between rings the colour is interpolated linearly, within one colour
-/// step of the sampled profile.
+/// The soft light's falloff (<see cref="SpriteShape.Soft"/>) worked out per pixel by a fragment
+/// shader that samples nothing, over an octagon around the light. Software GL fills a light by
+/// its area this way; drawn as rings of vertex colours (a thousand thin triangles a light), or
+/// from the atlas's sprite, a small light cost several times its area.
 /// </summary>
 internal static class SoftLight
 {
-    private const int Segments = 32;
-    private const int Rings = 16;
-    private static readonly Vector2[] Circle = UnitCircle.Of(Segments);
-    private static readonly float[] Falloff = MakeFalloff();
+    private const string Source = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform float core;
+        out vec4 finalColor;
+        void main()
+        {
+            // fragTexCoord: the offset from the centre in units of the falloff's width.
+            float t = max(length(fragTexCoord) - core, 0.0);
+            float s = max(1.0 - t * t, 0.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * s * s);
+        }
+        """;
+
+    private const int Sides = 8;
+    /// <summary>The octagon's corners around a unit circle it holds.</summary>
+    private static readonly Vector2[] Octagon = UnitCircle.Of(Sides).Select(p => p / MathF.Cos(MathF.PI / Sides)).ToArray();
+    private static Shader _shader;
+    private static int _coreLocation = -1;
+    private static bool _failed;
+
+    /// <summary>Lights drawn by the shader so far.</summary>
+    internal static long Drawn { get; private set; }
 
     /// <summary>
     /// A full-strength core out to <paramref name="inner"/>, then the falloff out to
     /// <paramref name="outer"/>, <paramref name="passes"/> times over; false (nothing drawn) when
-    /// the flat shader is not there.
+    /// the shader cannot be used here.
     /// </summary>
-    public static bool Draw(Vector2 centre, float inner, float outer, Color colour, int passes)
+    public static unsafe bool Draw(Vector2 centre, float inner, float outer, Color colour, int passes)
     {
-        if (!FlatShader.Begin())
+        if (!FlatShader.Switchable || Load() is not { } shader)
             return false;
-        var core = inner >= 0.5f;
-        Quads.BeginPlain(passes * Segments * (Rings + (core ? 1 : 0)));
+        var width = MathF.Max(outer - inner, 1e-3f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(shader.Id, shader.Locs);
+        var core = inner / width;
+        Raylib.SetShaderValue(shader, _coreLocation, core, ShaderUniformDataType.Float);
+        Rlgl.CheckRenderBatchLimit(passes * Sides * 3);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         for (var pass = 0; pass < passes; pass++)
-            for (var s = 0; s < Segments; s++)
+            for (var s = 0; s < Sides; s++)
             {
-                Vector2 a = Circle[s], b = Circle[s + 1];
-                if (core)
-                    Quads.Solid(centre, colour, centre + a * inner, colour, centre + b * inner, colour, centre + b * inner, colour);
-                for (var r = 0; r < Rings; r++)
-                {
-                    var (near, far) = (inner + (outer - inner) * r / Rings, inner + (outer - inner) * (r + 1) / Rings);
-                    var (cNear, cFar) = (Faded(colour, Falloff[r]), Faded(colour, Falloff[r + 1]));
-                    Quads.Solid(centre + a * near, cNear, centre + a * far, cFar, centre + b * far, cFar, centre + b * near, cNear);
-                }
+                // Emitted the other way round: Raylib culls clockwise faces.
+                Corner(centre, Vector2.Zero, width);
+                Corner(centre, Octagon[s + 1] * outer, width);
+                Corner(centre, Octagon[s] * outer, width);
             }
-        Quads.End();
-        FlatShader.End();
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
+        Drawn++;
         return true;
     }
 
-    private static Color Faded(Color c, float f) => c with { A = (byte)MathF.Round(c.A * f) };
-
-    private static float[] MakeFalloff()
+    /// <summary>A corner <paramref name="offset"/> pixels from the centre; the shader gets the offset in units of the falloff's width.</summary>
+    private static void Corner(Vector2 centre, Vector2 offset, float width)
     {
-        var falloff = new float[Rings + 1];
-        for (var r = 0; r <= Rings; r++)
-            falloff[r] = SpriteTextures.Profile(SpriteShape.Soft, (float)r / Rings);
-        return falloff;
+        Rlgl.TexCoord2f(offset.X / width, offset.Y / width);
+        Rlgl.Vertex2f(centre.X + offset.X, centre.Y + offset.Y);
+    }
+
+    private static Shader? Load()
+    {
+        if (_failed)
+            return null;
+        if (_shader.Id != 0)
+            return _shader;
+        var shader = Raylib.LoadShaderFromMemory(null, Source);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            _failed = true;
+            Log.Info("the soft light shader could not be compiled; soft lights are drawn from the sprite atlas");
+            return null;
+        }
+        _coreLocation = Raylib.GetShaderLocation(shader, "core");
+        return _shader = shader;
     }
 }

@@ -32,11 +32,18 @@ internal static class FlatShader
     /// </summary>
     public static unsafe bool Begin()
     {
-        if (!Enabled || _yielding > 0 || Load() is not { } shader)
+        if (!Switchable || Load() is not { } shader)
             return false;
         Rlgl.SetShader(shader.Id, shader.Locs);
         return true;
     }
+
+    /// <summary>
+    /// Whether drawings that sample nothing may switch to a shader of their own now (the flat
+    /// shader, or one like the soft light's): not while another shader is in use, nor when the
+    /// sampled way is asked for.
+    /// </summary>
+    internal static bool Switchable => Enabled && _yielding == 0;
 
     /// <summary>Draws what the flat shader was given and goes back to Raylib's default shader.</summary>
     public static unsafe void End() => Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());

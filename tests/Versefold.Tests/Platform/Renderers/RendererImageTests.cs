@@ -128,7 +128,7 @@ public class RendererImageTests
     [InlineData(1f, 0f)]
     [InlineData(0.55f, 60f)]
     [InlineData(2.5f, 40f)]
-    public void Soft_lights_in_vertex_colours_match_the_atlas_sprite(float intensity, float inner)
+    public void Soft_lights_drawn_by_their_shader_match_the_atlas_sprite(float intensity, float inner)
     {
         byte[] Draw(bool flat)
         {
@@ -145,14 +145,17 @@ public class RendererImageTests
                 FlatShader.Enabled = true;
             }
         }
-        var (rings, sprite) = (Draw(flat: true), Draw(flat: false));
+        var before = SoftLight.Drawn;
+        var shaded = Draw(flat: true);
+        Assert.True(SoftLight.Drawn > before, "the light went through its shader");
+        var sprite = Draw(flat: false);
         var worst = 0;
-        for (var i = 0; i < rings.Length; i++)
-            worst = Math.Max(worst, Math.Abs(rings[i] - sprite[i]));
+        for (var i = 0; i < shaded.Length; i++)
+            worst = Math.Max(worst, Math.Abs(shaded[i] - sprite[i]));
         // The sprite's falloff is bent a little by its quads' interpolation; each pass adds it again.
         var passes = (int)MathF.Ceiling(intensity);
         Assert.True(worst <= 3 * passes, $"a channel differs by {worst}");
-        Assert.True(ReferencePicture.MeanGrey(rings, Width, 190, 270, 20, 20) > 40, "the light's core is lit");
+        Assert.True(ReferencePicture.MeanGrey(shaded, Width, 190, 270, 20, 20) > 40, "the light's core is lit");
     }
 
     private static void AddLight(Vector3 at, Color color, float intensity)
