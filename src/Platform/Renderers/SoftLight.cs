@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Versefold.Platform.Core;
 using Versefold.Platform.Rendering;
 using Color = Raylib_cs.Color;
 
@@ -32,9 +31,9 @@ internal static class SoftLight
     private const int Sides = 8;
     /// <summary>The octagon's corners around a unit circle it holds.</summary>
     private static readonly Vector2[] Octagon = UnitCircle.Of(Sides).Select(p => p / MathF.Cos(MathF.PI / Sides)).ToArray();
-    private static Shader _shader;
+    private static readonly LazyShader Compiled = new(Source,
+        "the soft light shader could not be compiled; soft lights are drawn from the sprite atlas");
     private static int _coreLocation = -1;
-    private static bool _failed;
 
     /// <summary>Lights drawn by the shader so far.</summary>
     internal static long Drawn { get; private set; }
@@ -46,8 +45,10 @@ internal static class SoftLight
     /// </summary>
     public static unsafe bool Draw(Vector2 centre, float inner, float outer, Color colour, int passes)
     {
-        if (!FlatShader.Switchable || Load() is not { } shader)
+        if (!FlatShader.Switchable || Compiled.Get() is not { } shader)
             return false;
+        if (_coreLocation < 0)
+            _coreLocation = Raylib.GetShaderLocation(shader, "core");
         var width = MathF.Max(outer - inner, 1e-3f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetShader(shader.Id, shader.Locs);
@@ -78,22 +79,5 @@ internal static class SoftLight
     {
         Rlgl.TexCoord2f(offset.X / width, offset.Y / width);
         Rlgl.Vertex2f(centre.X + offset.X, centre.Y + offset.Y);
-    }
-
-    private static Shader? Load()
-    {
-        if (_failed)
-            return null;
-        if (_shader.Id != 0)
-            return _shader;
-        var shader = Raylib.LoadShaderFromMemory(null, Source);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            _failed = true;
-            Log.Info("the soft light shader could not be compiled; soft lights are drawn from the sprite atlas");
-            return null;
-        }
-        _coreLocation = Raylib.GetShaderLocation(shader, "core");
-        return _shader = shader;
     }
 }

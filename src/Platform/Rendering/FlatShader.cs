@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Versefold.Platform.Core;
 
 namespace Versefold.Platform.Rendering;
 
@@ -19,8 +18,8 @@ internal static class FlatShader
         void main() { finalColor = fragColor; }
         """;
 
-    private static Shader _shader;
-    private static bool _failed;
+    private static readonly LazyShader Compiled = new(Source,
+        "the flat colour shader could not be compiled; plain colour is drawn through the default shader");
     private static int _yielding;
 
     /// <summary>Whether plain colour is drawn flat at all (off to compare with the sampled way).</summary>
@@ -32,7 +31,7 @@ internal static class FlatShader
     /// </summary>
     public static unsafe bool Begin()
     {
-        if (!Switchable || Load() is not { } shader)
+        if (!Switchable || Compiled.Get() is not { } shader)
             return false;
         Rlgl.SetShader(shader.Id, shader.Locs);
         return true;
@@ -52,20 +51,4 @@ internal static class FlatShader
     public static void Yield() => _yielding++;
 
     public static void Resume() => _yielding = Math.Max(0, _yielding - 1);
-
-    private static Shader? Load()
-    {
-        if (_failed)
-            return null;
-        if (_shader.Id != 0)
-            return _shader;
-        var shader = Raylib.LoadShaderFromMemory(null, Source);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-        {
-            _failed = true;
-            Log.Info("the flat colour shader could not be compiled; plain colour is drawn through the default shader");
-            return null;
-        }
-        return _shader = shader;
-    }
 }
