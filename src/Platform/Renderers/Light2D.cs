@@ -48,7 +48,7 @@ public sealed class Light2D : Component, IDrawable
     }
 
     /// <summary>
-    /// The light from the atlas's soft sprite, where the flat shader is not there: one quad per
+    /// The light from the atlas's soft sprite, where its own shader cannot be used: one quad per
     /// segment whose texture coordinates run from the sprite's centre (at the light's centre and at
     /// the inner radius) to its rim (at the outer), so the falloff starts at the core.
     /// </summary>

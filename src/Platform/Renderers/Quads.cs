@@ -20,18 +20,6 @@ internal static class Quads
         _white = SpriteTextures.White;
     }
 
-    /// <summary>
-    /// Like <see cref="Begin"/>, on Raylib's white texture instead of the atlas: for plain colour
-    /// under <see cref="Rendering.FlatShader"/>, which samples nothing.
-    /// </summary>
-    public static void BeginPlain(int quadCount)
-    {
-        Rlgl.CheckRenderBatchLimit(quadCount * 4);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        _white = new Vector2(0.5f, 0.5f);
-    }
-
     public static void End()
     {
         Rlgl.End();

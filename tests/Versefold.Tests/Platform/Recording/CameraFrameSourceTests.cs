@@ -55,6 +55,18 @@ public class CameraFrameSourceTests
     /// <summary>A colour of its own for each of 30 frames, far enough apart to survive the encoder.</summary>
     private static int ColourOfFrame(int i) => (i * 8 + 8) << 16 | (248 - i * 8) << 8 | (i % 2 == 0 ? 0x20 : 0xE0);
 
+    /// <summary>Steps the frame that starts a frame source recording the camera; <paramref name="started"/> gets that frame's number.</summary>
+    private static CameraFrameSource StartRecording(Engine engine, Camera camera, Mp4Recorder recorder, Action<int> started)
+    {
+        CameraFrameSource? source = null;
+        RecordingStart.StepStarting(engine, () =>
+        {
+            started(engine.FrameCount);
+            source = new CameraFrameSource(engine, [camera], recorder, RecordingClock.For(engine));
+        });
+        return source!;
+    }
+
     [Fact]
     public void One_second_at_30_fps_records_every_frame_in_order_with_its_own_colour()
     {
@@ -67,15 +79,10 @@ public class CameraFrameSourceTests
         engine.Step(Step);
 
         using var recorder = new Mp4Recorder(new RecorderSettings(w, h, 30, BitRate: 2_000_000), "frames.mp4", folder: folder.Path);
-        CameraFrameSource? source = null;
-        RecordingStart.StepStarting(engine, () =>
-        {
-            start = engine.FrameCount;
-            source = new CameraFrameSource(engine, [camera], recorder, RecordingClock.For(engine));
-        });
+        var source = StartRecording(engine, camera, recorder, first => start = first);
         for (var i = 1; i < 30; i++)
             engine.Step(Step);
-        source!.Dispose();
+        source.Dispose();
         var path = RecordingStart.Finish(recorder);
 
         Assert.Equal(30, source.FramesCommitted);
@@ -102,19 +109,14 @@ public class CameraFrameSourceTests
         engine.Step(Step);
 
         using var recorder = new Mp4Recorder(new RecorderSettings(w, h, 30, BitRate: 2_000_000), "read.mp4", folder: folder.Path);
-        CameraFrameSource? source = null;
-        RecordingStart.StepStarting(engine, () =>
-        {
-            start = engine.FrameCount;
-            source = new CameraFrameSource(engine, [camera], recorder, RecordingClock.For(engine));
-        });
+        var source = StartRecording(engine, camera, recorder, first => start = first);
         var targets = new HashSet<RenderTexture?>();
         for (var i = 1; i < 30; i++)
         {
             engine.Step(Step);
             targets.Add(camera.TargetTexture);
         }
-        Assert.True(source!.ReadsElsewhere);
+        Assert.True(source.ReadsElsewhere);
         source.Dispose();
         var decoded = MediaProbe.Frames(RecordingStart.Finish(recorder), w, h);
 
@@ -306,11 +308,10 @@ public class CameraFrameSourceTests
         // A queue of one frame and a slow preset on one thread: the encoder falls behind the drawing.
         var settings = new RecorderSettings(w, h, 30, BitRate: 4_000_000) { QueuedFrames = 1, Preset = "slower", EncoderThreads = 1 };
         using var recorder = new Mp4Recorder(settings, "behind.mp4", folder: folder.Path);
-        CameraFrameSource? source = null;
-        RecordingStart.StepStarting(engine, () => source = new CameraFrameSource(engine, [camera], recorder, RecordingClock.For(engine)));
+        var source = StartRecording(engine, camera, recorder, _ => { });
         for (var i = 1; i < frames; i++)
             engine.Step(Step);
-        source!.Dispose();
+        source.Dispose();
         var path = RecordingStart.Finish(recorder);
 
         Assert.Equal(frames, source.FramesCommitted);
