@@ -119,6 +119,30 @@ public sealed class RenderTexture : Texture, IDisposable
         Raylib.MemFree(data);
     }
 
+    /// <summary>
+    /// The pixels as the target stores them (8-bit RGBA, rows bottom-up), for putting back into a
+    /// target of the same size with <see cref="WriteStored"/>. Waits for the drawing into it.
+    /// </summary>
+    internal unsafe void ReadStored(Span<byte> rgba)
+    {
+        var size = Width * Height * 4;
+        if (rgba.Length != size || !IsCreated)
+            throw new ArgumentException($"{rgba.Length} bytes are not the {Width} × {Height} RGBA pixels of a made target");
+        Rlgl.DrawRenderBatchActive();
+        var data = (byte*)Rlgl.ReadTexturePixels(_target.Texture.Id, Width, Height, PixelFormat.UncompressedR8G8B8A8);
+        new ReadOnlySpan<byte>(data, size).CopyTo(rgba);
+        Raylib.MemFree(data);
+    }
+
+    /// <summary>Replaces every pixel with ones <see cref="ReadStored"/> gave (from this target or another of its size).</summary>
+    internal unsafe void WriteStored(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != Width * Height * 4 || !Create())
+            throw new ArgumentException($"{rgba.Length} bytes are not the {Width} × {Height} RGBA pixels of a made target");
+        fixed (byte* data = rgba)
+            Rlgl.UpdateTexture(_target.Texture.Id, 0, 0, Width, Height, PixelFormat.UncompressedR8G8B8A8, data);
+    }
+
     /// <summary>A CPU copy of what the target holds now.</summary>
     public Texture2D ToTexture2D()
     {

@@ -1,11 +1,34 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Versefold.Platform.Graphics;
 
 /// <summary>What the graphics device can do: render-target formats, shader level, device kind.</summary>
-public static class SystemInfo
+public static partial class SystemInfo
 {
+    private const uint GlRenderer = 0x1F01;
     private static readonly Dictionary<RenderTextureFormat, bool> Probed = new();
+    private static bool? _softwareRendering;
+
+    /// <summary>
+    /// The GL driver fills pixels on the CPU (Mesa's llvmpipe or softpipe): every pixel drawn costs
+    /// CPU time, while copying pixels into a texture costs no more than the copy. False with no GL
+    /// context.
+    /// </summary>
+    internal static bool SoftwareRendering
+    {
+        get
+        {
+            if (!GraphicsDevice.IsAvailable)
+                return false;
+            return _softwareRendering ??= IsSoftwareRenderer(Marshal.PtrToStringUTF8(GetString(GlRenderer)) ?? "");
+        }
+    }
+
+    internal static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// Whether a render texture of this format can be drawn into. With a GL context the driver is
@@ -83,4 +106,7 @@ public static class SystemInfo
         Rlgl.UnloadTexture(target.Texture.Id);
         return true;
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GetString(uint name);
 }

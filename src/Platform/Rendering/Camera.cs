@@ -80,10 +80,13 @@ public sealed class Camera : Component
     {
         if (surface.Texture is { } texture && !texture.Create())
             return;
+        // Under software GL the picture kept last frame goes in as pixels, in place of the clear and its copy.
+        var uploaded = ClearFlags == CameraClearFlags.SolidColor && surface.Texture is { } target &&
+                       _kept.TryGetValue(target, out var kept) && kept.TryUpload(target, BackgroundColor);
         SurfaceStack.Push(surface);
         try
         {
-            if (ClearFlags == CameraClearFlags.SolidColor)
+            if (ClearFlags == CameraClearFlags.SolidColor && !uploaded)
                 SurfaceStack.Clear(BackgroundColor);
             var context = RenderContext.For(surface, this, WorldToTargetFor(surface.Width, surface.Height),
                 surface.Height / (2f * MathF.Max(OrthographicSize, 1e-3f)));
@@ -97,9 +100,12 @@ public sealed class Camera : Component
             var cover = LastCover(drawings);
             for (var i = 0; i < cover; i++)
                 if (drawings[i].Drawable is not IOpaqueCover)
+                {
                     HierarchyDrawer.Draw(drawings[i]);
+                    uploaded = false;
+                }
             if (PictureStart(cover, surface) is { } start)
-                KeptFor(surface.Texture!).Draw(surface, drawings, cover, start);
+                KeptFor(surface.Texture!).Draw(surface, drawings, cover, start, uploaded);
             else
                 for (var i = cover; i < drawings.Count; i++)
                     HierarchyDrawer.Draw(drawings[i]);
@@ -128,6 +134,9 @@ public sealed class Camera : Component
 
     /// <summary>Drawings at the bottom of its last draw that came from the kept picture or went into it.</summary>
     internal int KeptLayers => TargetTexture != null && _kept.TryGetValue(TargetTexture, out var kept) ? kept.Kept : 0;
+
+    /// <summary>Frames whose kept picture went into its own target as pixels (software GL).</summary>
+    internal int KeptUploads => TargetTexture != null && _kept.TryGetValue(TargetTexture, out var kept) ? kept.Uploads : 0;
 
     /// <summary>
     /// Targets a camera keeps layers for: its own and the two a recording takes turns with while

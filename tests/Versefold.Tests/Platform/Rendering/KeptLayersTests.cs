@@ -16,28 +16,45 @@ namespace Versefold.Tests.Platform.Rendering;
 [Trait("Category", "Drawing")]
 public class KeptLayersTests
 {
-    public static TheoryData<string> Changes => new()
-    {
+    private static readonly string[] ChangeNames =
+    [
         "nothing",
         "the photo's pixels",
         "the photo moves",
         "the vignette's colour",
         "the vignette hides",
+        "the photo hides",
+        "the camera's clear colour",
         "the top text",
-    };
+    ];
+
+    /// <summary>Each change, with the photo first (the picture starts from the clear) and over a backdrop it hides (it starts from the photo).</summary>
+    public static TheoryData<string, bool> Changes
+    {
+        get
+        {
+            var data = new TheoryData<string, bool>();
+            foreach (var change in ChangeNames)
+                foreach (var overBackdrop in new[] { false, true })
+                    data.Add(change, overBackdrop);
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Every_frame_shows_exactly_what_drawing_all_of_it_would(string change)
+    public void Every_frame_shows_exactly_what_drawing_all_of_it_would(string change, bool overBackdrop)
     {
-        using var kept = new Layers();
+        using var kept = new Layers(overBackdrop);
         var steady = kept.Steady();
         Assert.True(kept.Scene.Camera.KeptLayers >= 2, $"the bottom layers are copied ({kept.Scene.Camera.KeptLayers} kept)");
+        // Software GL gets the kept picture into the target as pixels, instead of a clear and a copy.
+        Assert.Equal(SystemInfo.SoftwareRendering, kept.Scene.Camera.KeptUploads > 0);
 
         kept.Change(change);
         var changed = kept.Scene.Render();
 
-        using var fresh = new Layers();
+        using var fresh = new Layers(overBackdrop);
         Assert.Equal(steady, fresh.Scene.Render());
         fresh.Change(change);
         Assert.Equal(fresh.Scene.Render(), changed);
@@ -75,9 +92,11 @@ public class KeptLayersTests
         private readonly Image _vignette;
         private readonly Text _text;
 
-        public Layers()
+        public Layers(bool overBackdrop = false)
         {
             Scene = new UiScene();
+            if (overBackdrop)
+                Scene.Add<Image>("Backdrop", 0, 0, 720, 1280).Color = Color.FromHex("#c04020");
             _photo = Scene.Add<Image>("Photo", 0, 0, 720, 1280);
             _photo.Sprite = Sprite.Whole(Picture(0));
             _photo.CropToFill = true;
@@ -123,6 +142,12 @@ public class KeptLayersTests
                     break;
                 case "the vignette hides":
                     _vignette.SceneObject.SetActive(false);
+                    break;
+                case "the photo hides":
+                    _photo.SceneObject.SetActive(false);
+                    break;
+                case "the camera's clear colour":
+                    Scene.Camera.BackgroundColor = Color.FromHex("#305070");
                     break;
                 case "the band moves":
                     Band.RectTransform!.AnchoredPosition += new System.Numerics.Vector2(0, 4);
