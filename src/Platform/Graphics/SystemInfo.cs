@@ -25,7 +25,7 @@ public static partial class SystemInfo
         }
     }
 
-    internal static bool IsSoftwareRenderer(string renderer) =>
+    private static bool IsSoftwareRenderer(string renderer) =>
         renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
         renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
         renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
