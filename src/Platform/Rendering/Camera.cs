@@ -12,8 +12,11 @@ namespace Versefold.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Kept layers for each target it draws into (its own, and a recorder's when it draws the camera itself).</summary>
-    private readonly Dictionary<RenderTexture, LayerCache> _kept = new();
+    /// <summary>
+    /// Kept layers for each size of target it draws into (its own, and a recorder's when it draws
+    /// the camera itself): the targets a recording takes turns with share one kept picture.
+    /// </summary>
+    private readonly Dictionary<(int Width, int Height, RenderTextureFormat Format), LayerCache> _kept = new();
 
     public RenderTexture? TargetTexture { get; set; }
     public Color BackgroundColor { get; set; } = Color.Black;
@@ -82,7 +85,7 @@ public sealed class Camera : Component
             return;
         // Under software GL the picture kept last frame goes in as pixels, in place of the clear and its copy.
         var uploaded = ClearFlags == CameraClearFlags.SolidColor && surface.Texture is { } target &&
-                       _kept.TryGetValue(target, out var kept) && kept.TryUpload(target, BackgroundColor);
+                       _kept.TryGetValue(KeyOf(target), out var kept) && kept.TryUpload(target, BackgroundColor);
         SurfaceStack.Push(surface);
         try
         {
@@ -133,24 +136,23 @@ public sealed class Camera : Component
     private static readonly object CoverStart = new();
 
     /// <summary>Drawings at the bottom of its last draw that came from the kept picture or went into it.</summary>
-    internal int KeptLayers => TargetTexture != null && _kept.TryGetValue(TargetTexture, out var kept) ? kept.Kept : 0;
+    internal int KeptLayers => TargetTexture != null && _kept.TryGetValue(KeyOf(TargetTexture), out var kept) ? kept.Kept : 0;
 
     /// <summary>Frames whose kept picture went into its own target as pixels (software GL).</summary>
-    internal int KeptUploads => TargetTexture != null && _kept.TryGetValue(TargetTexture, out var kept) ? kept.Uploads : 0;
+    internal int KeptUploads => TargetTexture != null && _kept.TryGetValue(KeyOf(TargetTexture), out var kept) ? kept.Uploads : 0;
 
-    /// <summary>
-    /// Targets a camera keeps layers for: its own and the two a recording takes turns with while
-    /// the one before is read back on another thread.
-    /// </summary>
-    private const int KeptTargets = 3;
+    /// <summary>Sizes of target a camera keeps layers for at once.</summary>
+    private const int KeptSizes = 3;
+
+    private static (int Width, int Height, RenderTextureFormat Format) KeyOf(RenderTexture target) => (target.Width, target.Height, target.Format);
 
     private LayerCache KeptFor(RenderTexture target)
     {
-        if (_kept.TryGetValue(target, out var kept))
+        if (_kept.TryGetValue(KeyOf(target), out var kept))
             return kept;
-        if (_kept.Count >= KeptTargets)
+        if (_kept.Count >= KeptSizes)
             ForgetKeptLayers();
-        return _kept[target] = new LayerCache();
+        return _kept[KeyOf(target)] = new LayerCache();
     }
 
     private void ForgetKeptLayers()
