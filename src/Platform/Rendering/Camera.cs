@@ -105,7 +105,7 @@ public sealed class Camera : Component
                 if (drawings[i].Drawable is not IOpaqueCover)
                 {
                     HierarchyDrawer.Draw(drawings[i]);
-                    uploaded = false;
+                    uploaded = false; // drawn over the uploaded picture: the copy must cover it again
                 }
             if (PictureStart(cover, surface) is { } start)
                 KeptFor(surface.Texture!).Draw(surface, drawings, cover, start, uploaded);
