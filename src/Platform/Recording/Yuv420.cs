@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -44,6 +45,9 @@ internal static class Yuv420
         }
     }
 
+    // Compiled optimised from the first frame: ahead-of-time compilation leaves vector code to the
+    // JIT, whose first tier would run it unoptimised through the export's first seconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe void ConvertRows(byte* rgba, byte* yuv, int width, int height, bool bottomUp)
     {
         var chromaWidth = width / 2;
@@ -81,6 +85,7 @@ internal static class Yuv420
     /// The channels are widened to 32-bit lanes, so the fixed-point sums are those of the
     /// pixel-by-pixel loop and both give the same bytes.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe int ConvertPairAvx2(uint* s0, uint* s1, byte* y0, byte* y1, byte* u, byte* v, int width)
     {
         var x = 0;
