@@ -76,6 +76,13 @@ public sealed class HostPanel : IFrameHook
     /// <summary>Off while a black-background template shows: it takes no filter or transition.</summary>
     public bool EffectButtonsEnabled { get; private set; } = true;
 
+    /// <summary>
+    /// Themes and transitions are offered as the phone offers them: not for a black-background
+    /// template, and not while a video shows (the app hides its own buttons then; they would
+    /// open a sheet whose choice the video covers).
+    /// </summary>
+    public bool ThemesOffered => EffectButtonsEnabled && !Video.Shown;
+
     /// <summary>The phone screen shows its controls (as it last said).</summary>
     public bool ControlsShown { get; private set; }
     public bool FiltersOpen { get; private set; }

@@ -277,9 +277,9 @@ public sealed class HostPanelView : IFrameHook
             Panel.OpenExportPanel();
         y += ButtonHeight + 10;
         var third = (w - 20) / 3;
-        if (Button("themes", new Rect(x, y, third, ButtonHeight), Panel.FiltersOpen ? "Close themes" : "Themes", Panel.EffectButtonsEnabled))
+        if (Button("themes", new Rect(x, y, third, ButtonHeight), Panel.FiltersOpen ? "Close themes" : "Themes", Panel.ThemesOffered))
             Panel.ToggleFilters();
-        if (Button("transitions", new Rect(x + third + 10, y, third, ButtonHeight), Panel.TransitionsOpen ? "Close" : "Transitions", Panel.EffectButtonsEnabled))
+        if (Button("transitions", new Rect(x + third + 10, y, third, ButtonHeight), Panel.TransitionsOpen ? "Close" : "Transitions", Panel.ThemesOffered))
             Panel.ToggleTransitions();
         // The app's video settings hold the fit control: offered while the app says it shows a video.
         if (Button("video", new Rect(x + 2 * (third + 10), y, third, ButtonHeight), Panel.VideoSettingsOpen ? "Close video" : "Video", Panel.Video.Shown))

@@ -32,4 +32,24 @@ public class PanelVideoTests : IClassFixture<VideoClips>, IDisposable
         Assert.False(screen.VideoSetting);
         Assert.Equal((screen.Controls, screen.VideoSetting), (panel.ControlsShown, panel.VideoSettingsOpen));
     }
+
+    [Fact]
+    public void Themes_and_transitions_are_offered_only_while_no_video_shows_as_on_the_phone_screen()
+    {
+        var panel = _v.P.App.Session.Host.Panel;
+        _v.P.Frames();
+        Assert.True(panel.ThemesOffered);
+
+        panel.Video.Open(_clips.Pattern(192, 108, 2.0), 0, 2000);
+        _v.RunUntil(() => _v.P.Session.IsSelectedVideo && !_v.P.Loader.IsDataLoading);
+        _v.P.Frames();
+        Assert.False(_v.P.Controller._ThemeButton!.ActiveSelf);
+        Assert.False(panel.ThemesOffered);
+
+        panel.RemoveVideo();
+        _v.RunUntil(() => !_v.P.Session.IsSelectedVideo);
+        _v.P.Frames();
+        Assert.True(_v.P.Controller._ThemeButton!.ActiveSelf);
+        Assert.True(panel.ThemesOffered);
+    }
 }
