@@ -45,6 +45,9 @@ public sealed class SelectVideo : Component
     /// <summary>A video is opening: chosen, and the preview not yet started over it.</summary>
     private bool _opening;
 
+    /// <summary>The look the video had before an export, for when the host sends that video again.</summary>
+    private VideoLook? _keptLook;
+
     private static ExportController Session => ExportController.instance!;
     private static SettingController? Controller => SettingController.instance;
     private static AudioSource? Music => SelectMusic.instance?._AudioSource;
@@ -95,7 +98,32 @@ public sealed class SelectVideo : Component
             controller.BlackTransparancy();
         }
         Session.IsSelectedVideo = true;
+        if (_keptLook is { } look && look.Path == path)
+            TakeBack(look);
+        _keptLook = null;
         LoadVideo(path, true);
+    }
+
+    /// <summary>
+    /// Back from an export: the video is put away until the host sends it again, and then takes
+    /// the fit, darkening and grayscale the user had given it.
+    /// </summary>
+    public void ClearVideoKeepingLook()
+    {
+        var look = VideoLook.Of(Session);
+        ClearVideo("");
+        _keptLook = look;
+    }
+
+    private static void TakeBack(VideoLook look)
+    {
+        Session._ScaleMode = look.ScaleMode;
+        if (Controller is not { } controller)
+            return;
+        controller._OpacitySlider?.SetValueWithoutNotify(look.Darken);
+        controller.BlackTransparancy();
+        controller._GrayScaleSlider?.SetValueWithoutNotify(look.Grayscale);
+        controller.GrayscaleManager();
     }
 
     public void LoadVideo(string path, bool reLoad)
@@ -119,14 +147,15 @@ public sealed class SelectVideo : Component
         {
             case ScaleAndCrop:
                 Fill("");
+                ShowModeButton(Controller?._Fillbtn);
                 break;
             case StretchToFill:
                 Stretch("");
+                ShowModeButton(Controller?._Stretchbtn);
                 break;
             default:
                 FitToScreen("");
-                foreach (var button in Controller?._FitToScreenbtn ?? [])
-                    button.SetActive(true);
+                ShowModeButton(Controller?._FitToScreenbtn);
                 break;
         }
         StartRoutine("waiteSome", waiteSome());
@@ -305,6 +334,14 @@ public sealed class SelectVideo : Component
         vcr._mediaPlayer = player;
         vcr._loadingPlayer = player;
         return true;
+    }
+
+    /// <summary>The fit button that names the mode in use; the other two are hidden.</summary>
+    private static void ShowModeButton(List<SceneObject>? shown)
+    {
+        foreach (var list in new[] { Controller?._FitToScreenbtn, Controller?._Fillbtn, Controller?._Stretchbtn })
+            foreach (var button in list ?? [])
+                button.SetActive(list == shown);
     }
 
     /// <summary>Size of the picture on the background surface (the video frame), in pixels.</summary>

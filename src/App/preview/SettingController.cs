@@ -78,7 +78,7 @@ public sealed partial class SettingController : Component
             archive.Close();
             Session._LyricsStyleAssetBundle = null;
         }
-        SelectVideo.instance?.ClearVideo("");
+        SelectVideo.instance?.ClearVideoKeepingLook();
         CallHost("LoadVideo", "Load Video : ");
     }
 

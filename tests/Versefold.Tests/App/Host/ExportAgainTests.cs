@@ -109,6 +109,34 @@ public sealed class ExportAgainTests : IDisposable
         Assert.NotEqual(themes._SingleImageTemplateList[0].Template!.Name, picked);
     }
 
+    [Fact]
+    public void The_video_keeps_the_fit_darkening_and_grayscale_the_user_gave_it_after_an_export()
+    {
+        var clip = Path.Combine(_files.Folder, "clip.mp4");
+        AudioFixtures.Ffmpeg(["-f", "lavfi", "-i", "testsrc2=s=192x108:r=30:d=1", "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", clip]);
+        var session = ExportController.instance!;
+        Host.Panel.Video.Open(clip, 0, 1000);
+        RunUntil(() => session.IsSelectedVideo && !LoadTemplate.instance!.IsDataLoading, "the video");
+        var c = SettingController.instance!;
+        c.FitToScreen(); // the "Fit to screen" button: on to fill
+        c._OpacitySlider!.Value = 40f;
+        c._GrayScaleSlider!.Value = 0.6f;
+        var look = (SelectVideo.ScaleAndCrop, 40f, 0.6f);
+        Assert.Equal(look, (session._ScaleMode, session.Transparensy, session.Grayscale));
+
+        _app.Engine.Host.Send("SettingController", "Export", "360");
+        RunUntil(() => ReplayCam.instance is { IsRecording: true }, "the recording");
+        Host.Cancel.Cancel();
+        AwaitPreviewPlaying();
+        RunUntil(() => session.IsSelectedVideo && !LoadTemplate.instance!.IsDataLoading, "the video again");
+
+        c = SettingController.instance!;
+        Assert.Equal(look, (session._ScaleMode, session.Transparensy, session.Grayscale));
+        Assert.Equal((40f, 0.6f), (c._OpacitySlider!.Value, c._GrayScaleSlider!.Value));
+        Assert.All(c._Fillbtn, b => Assert.True(b.ActiveSelf));
+        Assert.All(c._FitToScreenbtn.Concat(c._Stretchbtn), b => Assert.False(b.ActiveSelf));
+    }
+
     /// <summary>The project's template, photo and song are in the preview again, and it plays.</summary>
     private void AwaitPreviewPlaying()
     {
