@@ -95,6 +95,8 @@ public class ProjectOptionsTests : IDisposable
     [InlineData("one of --photo", "--photo", "@a.jpg", "--video", "@v.mp4", "--trim", "0:10")]
     [InlineData("go together", "--trim", "0:10")]
     [InlineData("START below END", "--video", "@v.mp4", "--trim", "100:50")]
+    [InlineData("START below END", "--video", "@v.mp4", "--trim", "NaN:50")]
+    [InlineData("START at 0 or more, not '-100:2000'", "--video", "@v.mp4", "--trim", "-100:2000")]
     [InlineData("Required argument missing for option: '--blueprint'", "--blueprint")]
     [InlineData("holds a '?'", "--photo", "@what?.jpg")]
     [InlineData("holds a '?'", "--blueprint", "First?Second")]
