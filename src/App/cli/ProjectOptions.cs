@@ -71,7 +71,7 @@ public static class ProjectOptions
             Blueprint = Sendable(v.TryGetValue("--blueprint", out var blueprint) ? blueprint : FirstBlueprint(template), "--blueprint"),
             Song = ExistingFile(Required("--song"), "--song"),
             Lyrics = ExistingFile(Required("--lyrics"), "--lyrics"),
-            Photos = photos.Select(p => ExistingFile(p, "--photo")).ToArray(),
+            Photos = photos.Select(p => ExistingFile(p, v.ContainsKey("--photos") ? "--photos" : "--photo")).ToArray(),
             Video = v.TryGetValue("--video", out var video) ? ExistingFile(video, "--video") : null,
             TrimStartMs = start,
             TrimEndMs = end,

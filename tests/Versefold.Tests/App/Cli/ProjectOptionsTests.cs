@@ -92,6 +92,9 @@ public class ProjectOptionsTests : IDisposable
 
     [Theory]
     [InlineData("no file", "--song", "missing.mp3")]
+    [InlineData("--photo: no file 'missing.jpg'", "--photo", "missing.jpg")]
+    [InlineData("--photos: no file 'missing.jpg'", "--photos", "missing.jpg,other.jpg")]
+    [InlineData("--photos: '", "--photos", "@what?.jpg")]
     [InlineData("one of --photo", "--photo", "@a.jpg", "--video", "@v.mp4", "--trim", "0:10")]
     [InlineData("go together", "--trim", "0:10")]
     [InlineData("START below END", "--video", "@v.mp4", "--trim", "100:50")]
