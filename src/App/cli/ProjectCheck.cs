@@ -4,9 +4,9 @@ namespace Versefold.Cli;
 
 /// <summary>
 /// Checks a project's files before any window opens, all at once: the song's first packets
-/// decode, the lyrics parse, each photo's header reads, the video probes, the archive opens and
-/// its blueprint loads. The first problem, in the options' order, names the option, the file
-/// and the reason.
+/// decode, the lyrics parse, each photo's header reads, the video probes and its trim starts
+/// within it, the archive opens and its blueprint loads. The first problem, in the options'
+/// order, names the option, the file and the reason.
 /// </summary>
 public static class ProjectCheck
 {
@@ -25,7 +25,10 @@ public static class ProjectCheck
         foreach (var photo in project.Photos)
             checks.Add((project.Photos.Count == 1 ? "--photo" : "--photos", photo, Task.Run(() => MediaCheck.Photo(photo))));
         if (project.Video is { } video)
+        {
             checks.Add(("--video", video, Task.Run(() => MediaCheck.Video(video))));
+            checks.Add(("--trim", video, Task.Run(() => MediaCheck.TrimStart(video, project.TrimStartMs))));
+        }
         var deadline = Task.Delay(Limit);
         foreach (var (option, path, problem) in checks)
         {

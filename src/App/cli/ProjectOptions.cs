@@ -71,7 +71,7 @@ public static class ProjectOptions
             Blueprint = Sendable(v.TryGetValue("--blueprint", out var blueprint) ? blueprint : FirstBlueprint(template), "--blueprint"),
             Song = ExistingFile(Required("--song"), "--song"),
             Lyrics = ExistingFile(Required("--lyrics"), "--lyrics"),
-            Photos = photos.Select(p => ExistingFile(p, "--photo")).ToArray(),
+            Photos = photos.Select(p => ExistingFile(p, v.ContainsKey("--photos") ? "--photos" : "--photo")).ToArray(),
             Video = v.TryGetValue("--video", out var video) ? ExistingFile(video, "--video") : null,
             TrimStartMs = start,
             TrimEndMs = end,
@@ -105,8 +105,13 @@ public static class ProjectOptions
     {
         var parts = text.Split(':');
         if (parts.Length == 2 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var start) &&
-            float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var end) && start >= 0 && end > start)
-            return (start, end);
+            float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var end))
+        {
+            if (start < 0)
+                throw new UsageException($"--trim takes START_MS:END_MS with START at 0 or more, not '{text}'");
+            if (end > start)
+                return (start, end);
+        }
         throw new UsageException($"--trim takes START_MS:END_MS with START below END, not '{text}'");
     }
 }

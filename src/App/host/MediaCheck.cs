@@ -1,3 +1,4 @@
+using System.Globalization;
 using Versefold.Lyrics;
 using Versefold.Platform.Archives;
 using Versefold.Platform.Audio;
@@ -74,6 +75,26 @@ public static class MediaCheck
         catch (VideoException e)
         {
             return VideoReason(e, path);
+        }
+    });
+
+    /// <summary>
+    /// The trim starts before the video ends: from its end on there is only its last frame, which
+    /// would stand still behind the whole song. A video that does not probe passes here (its own
+    /// check says why), and so does one that does not tell its length.
+    /// </summary>
+    public static string? TrimStart(string path, float startMs) => Guard(path, () =>
+    {
+        try
+        {
+            var length = VideoProbe.Probe(Path.GetFullPath(path), 2160, Timeout).DurationMs;
+            return length > 0 && startMs >= length
+                ? string.Create(CultureInfo.InvariantCulture, $"it starts at {startMs / 1000:0.###} s, but the video is {length / 1000:0.###} s long")
+                : null;
+        }
+        catch (VideoException)
+        {
+            return null;
         }
     });
 

@@ -9,7 +9,7 @@ public static class MediaFiles
     // .webm is taken for a song by its name; the video dialog still offers it.
     private static readonly string[] Videos = [".mp4", ".mov", ".m4v", ".mkv", ".avi", ".3gp"];
     // What the app's photo decoder reads.
-    private static readonly string[] Photos = [".jpg", ".jpeg", ".png", ".bmp", ".tga", ".gif"];
+    private static readonly string[] Photos = [".jpg", ".jpeg", ".png", ".bmp", ".webp", ".gif"];
 
     public static FileKind Classify(string path)
     {

@@ -11,7 +11,9 @@ namespace Versefold.Platform.Graphics.Photos;
 /// when they are large, at a half, a quarter or an eighth of their size straight from the DCT data
 /// ("-lowres"): a 40 MP photo then costs the app a 2048-pixel picture instead of 160 MB of pixels.
 /// The size comes from the file's own header (read before), so the output length is known and
-/// nothing past it is read; the run is bounded in time and killed when it overruns.
+/// nothing past it is read; the run is bounded in time and killed when it overruns. The bytes go
+/// to ffmpeg on its stdin, never through a copy on disk: an app that ends while a photo decodes
+/// (an export refused for its song while its photos decode ahead) leaves nothing behind.
 /// </summary>
 internal static class FfmpegPhotoDecoder
 {
@@ -22,23 +24,8 @@ internal static class FfmpegPhotoDecoder
         Decode(bytes, file, toWidth, toHeight, FfmpegTools.Ffmpeg, Timeout);
 
     /// <summary>The same with a given ffmpeg executable and time bound.</summary>
-    public static byte[] Decode(byte[] bytes, PhotoFile file, int toWidth, int toHeight, string? ffmpeg, TimeSpan timeout)
-    {
-        var input = Path.Combine(Path.GetTempPath(), $"versefold-photo-{Guid.NewGuid():N}");
-        try
-        {
-            File.WriteAllBytes(input, bytes);
-            return Run(ffmpeg, Arguments(input, file, toWidth, toHeight), toWidth * toHeight * 4, timeout);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"the photo could not be handed to ffmpeg: {e.Message}", e);
-        }
-        finally
-        {
-            TryDelete(input);
-        }
-    }
+    public static byte[] Decode(byte[] bytes, PhotoFile file, int toWidth, int toHeight, string? ffmpeg, TimeSpan timeout) =>
+        Run(ffmpeg, Arguments(file, toWidth, toHeight), bytes, toWidth * toHeight * 4, timeout);
 
     /// <summary>
     /// The largest "-lowres" step (0 … 3) that still leaves the long side at least
@@ -53,15 +40,18 @@ internal static class FfmpegPhotoDecoder
         return step;
     }
 
-    private static List<string> Arguments(string input, PhotoFile file, int toWidth, int toHeight)
+    private static List<string> Arguments(PhotoFile file, int toWidth, int toHeight)
     {
         // The orientation is applied afterwards, from the EXIF block: ffmpeg must not turn it too.
+        // "-nostdin" only stops ffmpeg reading keys from stdin; the photo still comes in there.
         var args = new List<string> { "-nostdin", "-hide_banner", "-loglevel", "error", "-noautorotate" };
-        if (file.Format == PhotoFormat.Jpeg)
+        // ffmpeg cannot read a four-component (CMYK or YCCK) JPEG at a fraction of its size
+        // ("Not yet implemented"): those are decoded whole in its process and shrunk there.
+        if (file.Format == PhotoFormat.Jpeg && file.JpegComponents != 4)
             args.AddRange(["-lowres", LowResolutionStep(file.Width, file.Height, Math.Max(toWidth, toHeight)).ToString(CultureInfo.InvariantCulture)]);
         args.AddRange([
             "-f", Demuxer(file.Format),
-            "-i", "file:" + input,
+            "-i", "pipe:0",
             "-frames:v", "1",
             "-vf", string.Create(CultureInfo.InvariantCulture, $"scale={toWidth}:{toHeight}:flags=area"),
             "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1",
@@ -76,16 +66,17 @@ internal static class FfmpegPhotoDecoder
         PhotoFormat.WebP => "webp_pipe",
         PhotoFormat.Png => "png_pipe",
         PhotoFormat.Bmp => "bmp_pipe",
-        PhotoFormat.Gif => "gif",
+        // The "gif" demuxer seeks, which a pipe cannot; "gif_pipe" reads the frames in order.
+        PhotoFormat.Gif => "gif_pipe",
         _ => throw new InvalidDataException($"ffmpeg is not asked to decode {format} photos"),
     };
 
-    private static byte[] Run(string? ffmpeg, List<string> args, int length, TimeSpan timeout)
+    private static byte[] Run(string? ffmpeg, List<string> args, byte[] photo, int length, TimeSpan timeout)
     {
         FfmpegProcess process;
         try
         {
-            process = FfmpegProcess.Start(ffmpeg, args);
+            process = FfmpegProcess.Start(ffmpeg, args, keepInput: true);
         }
         catch (VideoException e)
         {
@@ -94,6 +85,8 @@ internal static class FfmpegPhotoDecoder
         using (process)
         {
             process.WidenOutputPipe();
+            var input = process.Input;
+            _ = Task.Run(() => Feed(input, photo));
             var pixels = new byte[length];
             var read = Task.Run(() => process.Output.ReadAtLeast(pixels, length, throwOnEndOfStream: false));
             if (!WaitForPixels(read, timeout))
@@ -127,15 +120,20 @@ internal static class FfmpegPhotoDecoder
     private static string Detail(FfmpegProcess process) =>
         process.ErrorTail is { Length: > 0 } tail ? tail : "it gave no picture";
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Writes the photo to ffmpeg's stdin beside the read of its output, so neither pipe can fill
+    /// while the other waits. ffmpeg may stop reading once it has its frame, or be killed: the
+    /// write then fails, and the outcome is judged by the pixels that came back.
+    /// </summary>
+    private static void Feed(Stream input, byte[] photo)
     {
         try
         {
-            File.Delete(path);
+            using (input)
+                input.Write(photo);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
-            // A temporary file left behind is harmless.
         }
     }
 }

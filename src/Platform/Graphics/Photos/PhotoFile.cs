@@ -6,9 +6,10 @@ namespace Versefold.Platform.Graphics.Photos;
 /// What a photo file says about itself before any pixel is decoded: its format, its size (checked
 /// against the caps first), its EXIF orientation, and whether all of its picture data is there. A
 /// file cut short fails here, since the decoders would otherwise fill the missing part with grey
-/// or zeros and succeed.
+/// or zeros and succeed. <see cref="JpegComponents"/> is the number of colour components a JPEG's
+/// frame header names (1 grey, 3 YCbCr, 4 CMYK or YCCK); 0 for the other formats.
 /// </summary>
-internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int Orientation)
+internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int Orientation, int JpegComponents = 0)
 {
     /// <summary>A JPEG larger than a photo is shown: ffmpeg decodes and shrinks it, at a fraction of its size where it can.</summary>
     public bool IsLargeJpeg => Format == PhotoFormat.Jpeg && Math.Max(Width, Height) > ImageDecoder.LargeJpegSide;
@@ -48,6 +49,7 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
     private static PhotoFile Jpeg(byte[] b)
     {
         int? width = null, height = null;
+        var components = 0;
         var at = 2;
         while (true)
         {
@@ -69,6 +71,7 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
                 height = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at + 5));
                 width = BinaryPrimitives.ReadUInt16BigEndian(b.AsSpan(at + 7));
                 CheckSize(PhotoFormat.Jpeg, width.Value, height.Value);
+                components = at + 9 < b.Length ? b[at + 9] : 0;
             }
             at += 2 + length;
             if (marker == 0xDA)
@@ -80,7 +83,7 @@ internal sealed record PhotoFile(PhotoFormat Format, int Width, int Height, int 
         // the picture; phones append data after it (motion photos), so it need not be the last bytes.
         if (at > b.Length || b.AsSpan(at).IndexOf([(byte)0xFF, (byte)0xD9]) < 0)
             throw CutShort("JPEG");
-        return new PhotoFile(PhotoFormat.Jpeg, w, h, ExifOrientation.Read(b));
+        return new PhotoFile(PhotoFormat.Jpeg, w, h, ExifOrientation.Read(b), components);
     }
 
     /// <summary>SOF0 … SOF15, leaving out DHT (C4), JPG (C8) and DAC (CC), which share the range.</summary>

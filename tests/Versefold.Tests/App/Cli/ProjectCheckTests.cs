@@ -12,9 +12,14 @@ public class ProjectCheckTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, true);
 
-    /// <summary>A file the case names: "@name=content" writes it; "@cut.jpg" is the sample photo cut short.</summary>
+    /// <summary>A file the case names: "@name=content" writes it; "@cut.jpg" is the sample photo cut short; "@clip.mp4" the sample clip.</summary>
     private string File(string named)
     {
+        if (named == "@clip.mp4")
+        {
+            SampleProject.EnsureMedia();
+            return Path.Combine(SampleProject.Folder, "clip.mp4");
+        }
         if (named == "@cut.jpg")
         {
             var cut = Path.Combine(_dir, "cut.jpg");
@@ -35,6 +40,8 @@ public class ProjectCheckTests : IDisposable
         { "export", ["--photo", "@photo.jpg=not a photo"], "--photo: photo.jpg: the file is not a JPEG, PNG, BMP, WebP or GIF picture" },
         { "export", ["--photo", "@cut.jpg"], "--photo: cut.jpg: the JPEG file is cut short" },
         { "export", ["--video", "@clip.mp4=not a video", "--trim", "0:1000"], "--video: clip.mp4: it is not a video file" },
+        { "export", ["--video", "@clip.mp4", "--trim", "600000:610000"], "--trim: clip.mp4: it starts at 600 s, but the video is 8 s long" },
+        { "preview", ["--video", "@clip.mp4", "--trim", "9250:600000"], "--trim: clip.mp4: it starts at 9.25 s, but the video is 8 s long" },
         { "preview", ["--template", "@pack.vfpack=not a zip"], "--template: pack.vfpack: not a zip archive" },
         { "export", ["--blueprint", "Nowhere"], "--template: SunsetGlow.vfpack: no blueprint named 'Nowhere'" },
     };

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Versefold.Platform.Graphics;
 using Versefold.Platform.Graphics.Photos;
+using Versefold.Platform.Video;
 
 namespace Versefold.Tests.Platform.Graphics;
 
@@ -44,24 +45,29 @@ public class PhotoDecodeTests(PhotoFixtures photos) : IClassFixture<PhotoFixture
             AssertPixel(image, x, y, grey ? Luma(colour) : colour, alpha);
     }
 
-    public static TheoryData<string, int, int, int, int> LargePhotos => new()
+    private static readonly string[] Cmyk = ["-colorspace", "CMYK"];
+
+    public static TheoryData<string, int, int, int, int, string[]> LargePhotos => new()
     {
-        // name, size, size after shrinking
-        { "wide.jpg", 5000, 300, 2048, 123 },   // ffmpeg at half size, then area
-        { "tall.jpg", 300, 9000, 68, 2048 },    // ffmpeg at a quarter size
-        { "medium.jpg", 3000, 200, 2048, 137 }, // ffmpeg at full size
-        { "big.png", 4096, 1024, 2048, 512 },   // managed decoder, then area
-        { "big.webp", 3000, 3000, 2048, 2048 },
-        { "exact.png", 2048, 10, 2048, 10 },
+        // name, size, size after shrinking, encoding arguments
+        { "wide.jpg", 5000, 300, 2048, 123, [] },   // ffmpeg at half size, then area
+        { "tall.jpg", 300, 9000, 68, 2048, [] },    // ffmpeg at a quarter size
+        { "medium.jpg", 3000, 200, 2048, 137, [] }, // ffmpeg at full size
+        { "big.png", 4096, 1024, 2048, 512, [] },   // managed decoder, then area
+        { "big.webp", 3000, 3000, 2048, 2048, [] },
+        { "exact.png", 2048, 10, 2048, 10, [] },
+        // ffmpeg cannot read these at a fraction of their size: whole, then area
+        { "wide-cmyk.jpg", 5000, 300, 2048, 123, [.. Cmyk, "-sampling-factor", "2x2"] },
+        { "tall-cmyk.jpg", 300, 9000, 68, 2048, [.. Cmyk, "-sampling-factor", "1x1"] },
     };
 
     [Theory]
     [MemberData(nameof(LargePhotos))]
-    public void Large_photos_shrink_to_2048_on_the_long_side_keeping_their_picture(string name, int width, int height, int toWidth, int toHeight)
+    public void Large_photos_shrink_to_2048_on_the_long_side_keeping_their_picture(string name, int width, int height, int toWidth, int toHeight, string[] encode)
     {
         // Red in the first half along the long side, blue in the second.
         var half = width >= height ? $"rectangle {width / 2},0 {width - 1},{height - 1}" : $"rectangle 0,{height / 2} {width - 1},{height - 1}";
-        var bytes = photos.Make(name, "", "-size", $"{width}x{height}", "xc:red", "-fill", "blue", "-draw", half, "-quality", "95");
+        var bytes = photos.Make(name, "", ["-size", $"{width}x{height}", "xc:red", "-fill", "blue", "-draw", half, "-quality", "95", .. encode]);
         var image = ImageDecoder.DecodePhoto(bytes);
         Assert.Equal((toWidth, toHeight), (image.Width, image.Height));
         var along = width >= height;
@@ -270,6 +276,61 @@ public class PhotoDecodeTests(PhotoFixtures photos) : IClassFixture<PhotoFixture
             var e = Assert.Throws<InvalidDataException>(() =>
                 FfmpegPhotoDecoder.Decode(webp, file, file.Width, file.Height, ffmpeg, TimeSpan.FromSeconds(1)));
             Assert.True(e.Message.Contains(message), e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void The_photo_reaches_ffmpeg_on_its_stdin_with_no_copy_on_disk_to_leave_behind()
+    {
+        var webp = WebP(photos);
+        var file = PhotoFile.Inspect(webp);
+        var dir = Directory.CreateTempSubdirectory("vf-fake-ffmpeg-").FullName;
+        try
+        {
+            // Notes what it was given: its stdin, and every argument that names an existing file.
+            var ffmpeg = Path.Combine(dir, "ffmpeg");
+            File.WriteAllText(ffmpeg, $$"""
+                #!/bin/sh
+                cat > '{{dir}}/stdin'
+                for a; do p="${a#file:}"; [ -f "$p" ] && echo "$a"; done > '{{dir}}/files'
+                exit 1
+                """ + "\n");
+            File.SetUnixFileMode(ffmpeg, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Assert.Throws<InvalidDataException>(() =>
+                FfmpegPhotoDecoder.Decode(webp, file, file.Width, file.Height, ffmpeg, TimeSpan.FromSeconds(10)));
+            Assert.Equal(webp, File.ReadAllBytes(Path.Combine(dir, "stdin")));
+            Assert.Equal("", File.ReadAllText(Path.Combine(dir, "files")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_gif_too_large_to_decode_here_comes_back_from_ffmpeg_as_its_first_frame()
+    {
+        // 6000 × 4200 (25 MP): red and blue halves, then a second frame in cyan and yellow.
+        var dir = Directory.CreateTempSubdirectory("vf-big-gif-").FullName;
+        try
+        {
+            var gif = Path.Combine(dir, "big.gif");
+            const string Frame = "color={0}:s=6000x4200:r=10:d=0.1,drawbox=x=3000:y=0:w=3000:h=4200:color={1}:t=fill";
+            var graph = string.Format(Frame, "red", "blue") + "[a];" + string.Format(Frame, "cyan", "yellow") + "[b];[a][b]concat";
+            using (var make = System.Diagnostics.Process.Start(FfmpegTools.Ffmpeg!, ["-nostdin", "-v", "error", "-f", "lavfi", "-i", graph, "-loop", "0", gif]))
+            {
+                make.WaitForExit();
+                Assert.Equal(0, make.ExitCode);
+            }
+            var image = ImageDecoder.DecodePhoto(File.ReadAllBytes(gif));
+            Assert.Equal((2048, 1434), (image.Width, image.Height));
+            AssertPixel(image, 512, 717, (255, 0, 0), 255);
+            AssertPixel(image, 1536, 717, (0, 0, 255), 255);
         }
         finally
         {
