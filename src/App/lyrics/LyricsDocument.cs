@@ -62,7 +62,14 @@ public static class LyricsDocument
         }
     }
 
-    /// <summary>UTF-8 unless a byte-order mark says UTF-16; bytes that are not UTF-8 read as Latin-1.</summary>
+    /// <summary>
+    /// Text that is not UTF-8 was saved in a Western code page: read as Windows-1252, which is
+    /// Latin-1 but for 0x80–0x9F, where Latin-1 has invisible controls and Windows-1252 the
+    /// apostrophes, quotes, dashes and ellipsis lyrics are full of.
+    /// </summary>
+    private static readonly Encoding Western = CodePagesEncodingProvider.Instance.GetEncoding(1252)!;
+
+    /// <summary>UTF-8 unless a byte-order mark says UTF-16; bytes that are not UTF-8 read as Windows-1252.</summary>
     private static string Decode(byte[] bytes)
     {
         if (bytes is [0xFF, 0xFE, ..])
@@ -75,7 +82,7 @@ public static class LyricsDocument
         }
         catch (DecoderFallbackException)
         {
-            return Encoding.Latin1.GetString(bytes);
+            return Western.GetString(bytes);
         }
     }
 }

@@ -87,6 +87,25 @@ public class LyricsDocumentTests
         }
     }
 
+    /// <summary>Each character of <paramref name="bytes"/> stands for one byte of the file.</summary>
+    [Theory]
+    [InlineData("I\u0092m \u0093here\u0094 \u0096 and gone\u0085", "I’m “here” – and gone…")]
+    [InlineData("\u0080 5, \u008Cuvre, \u0091na\u00EFve\u0092, \u009Aa", "€ 5, Œuvre, ‘naïve’, ša")]
+    [InlineData("Stra\u00DFe \u00E0 la cr\u00E8me", "Straße à la crème")]
+    public void A_file_that_is_not_utf8_reads_as_the_western_code_page(string bytes, string expected)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("vf-lyrics-").FullName, "western.lrc");
+        try
+        {
+            File.WriteAllBytes(path, Encoding.Latin1.GetBytes("[00:00.00]" + bytes + "\n[00:01.00]"));
+            Assert.Equal(expected + "@1", Show(LyricsDocument.Load(path)));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("just some words\nno times")]
