@@ -40,6 +40,8 @@ public static class LyricsDocument
     public static LyricalData Parse(string text)
     {
         text = text.TrimStart('\uFEFF');
+        if (string.IsNullOrWhiteSpace(text))
+            throw new LyricsException("the file is empty");
         if (text.TrimStart().StartsWith('{'))
             return ParseJson(text);
         var lines = text.ReplaceLineEndings("\n").Split('\n');
@@ -47,6 +49,8 @@ public static class LyricsDocument
             return SrtReader.Read(lines);
         if (LrcReader.Recognises(lines))
             return LrcReader.Read(lines);
+        if (LrcReader.HasTags(lines))
+            throw new LyricsException("LRC without a single timed line: each line of words starts with its time, as [mm:ss.xx]");
         throw new LyricsException("not a lyrics document: neither JSON, LRC nor SRT");
     }
 

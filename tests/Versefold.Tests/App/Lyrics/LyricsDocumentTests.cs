@@ -117,6 +117,14 @@ public class LyricsDocumentTests
     public void Unparseable_text_is_a_lyrics_error(string text) =>
         Assert.Throws<LyricsException>(() => LyricsDocument.Parse(text));
 
+    [Theory]
+    [InlineData("", "the file is empty")]
+    [InlineData("\uFEFF \r\n\t\n  ", "the file is empty")]
+    [InlineData("[ti:Song]\n[ar:Someone]\n\nwords sung\nwithout a time", "LRC without a single timed line")]
+    [InlineData("just some words\n[Chorus]\nno times", "neither JSON, LRC nor SRT")]
+    public void Text_that_is_no_lyrics_document_says_what_it_lacks(string text, string reason) =>
+        Assert.Contains(reason, Assert.Throws<LyricsException>(() => LyricsDocument.Parse(text)).Message);
+
     [Fact]
     public void A_missing_or_oversized_file_is_a_lyrics_error_naming_it()
     {
