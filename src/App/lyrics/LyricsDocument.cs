@@ -73,7 +73,13 @@ public static class LyricsDocument
     /// </summary>
     private static readonly Encoding Western = CodePagesEncodingProvider.Instance.GetEncoding(1252)!;
 
-    /// <summary>UTF-8 unless a byte-order mark says UTF-16; bytes that are not UTF-8 read as Windows-1252.</summary>
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// UTF-8 unless a byte-order mark says UTF-16; bytes that are not UTF-8 read as Windows-1252.
+    /// A UTF-8 file cut short inside its last character (a copy or download that stopped) is
+    /// still UTF-8, without that character: read as Windows-1252, every other line would garble.
+    /// </summary>
     private static string Decode(byte[] bytes)
     {
         if (bytes is [0xFF, 0xFE, ..])
@@ -82,11 +88,33 @@ public static class LyricsDocument
             return Encoding.BigEndianUnicode.GetString(bytes, 2, bytes.Length - 2);
         try
         {
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            return StrictUtf8.GetString(bytes, 0, WithoutCutCharacter(bytes));
         }
         catch (DecoderFallbackException)
         {
             return Western.GetString(bytes);
         }
+    }
+
+    /// <summary>
+    /// The length of the bytes without a UTF-8 lead byte at the end that lacks some of its
+    /// continuation bytes, when the bytes before it hold other characters beyond ASCII (a
+    /// Windows-1252 file whose one such character is its last byte keeps it).
+    /// </summary>
+    private static int WithoutCutCharacter(byte[] bytes)
+    {
+        for (var i = bytes.Length - 1; i >= Math.Max(0, bytes.Length - 3); i--)
+        {
+            var b = bytes[i];
+            if (b < 0x80)
+                break;
+            if (b >= 0xC0)
+            {
+                var needed = b >= 0xF0 ? 4 : b >= 0xE0 ? 3 : 2;
+                var cut = bytes.Length - i < needed && bytes.AsSpan(0, i).IndexOfAnyInRange((byte)0x80, (byte)0xFF) >= 0;
+                return cut ? i : bytes.Length;
+            }
+        }
+        return bytes.Length;
     }
 }

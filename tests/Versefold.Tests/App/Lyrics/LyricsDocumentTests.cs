@@ -118,6 +118,43 @@ public class LyricsDocumentTests
         Assert.Throws<LyricsException>(() => LyricsDocument.Parse(text));
 
     [Theory]
+    [InlineData("[00:01.00]Ünïcödé\n[00:03.00]Я помню", 1)]
+    [InlineData("[00:01.00]Ünïcödé\n[00:03.00]नमस्ते", 1)]
+    [InlineData("[00:01.00]Ünïcödé\n[00:03.00]नमस्ते", 2)]
+    [InlineData("[00:01.00]Ünïcödé\n[00:03.00]Dance 💃", 3)]
+    public void A_utf8_file_cut_inside_its_last_character_reads_as_utf8_without_it(string lrc, int cut)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("vf-lyrics-").FullName, "cut.lrc");
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(lrc);
+            File.WriteAllBytes(path, bytes[..^cut]);
+            var lines = LyricsDocument.Load(path)._LyricalContent;
+            Assert.Equal("Ünïcödé", lines[1].Lyrics);
+            Assert.StartsWith(lines[2].Lyrics, lrc[(lrc.LastIndexOf(']') + 1)..]);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Fact]
+    public void A_western_file_whose_last_byte_is_its_one_accented_letter_keeps_it()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("vf-lyrics-").FullName, "ole.lrc");
+        try
+        {
+            File.WriteAllBytes(path, Encoding.Latin1.GetBytes("[00:01.00]Ol\u00E9"));
+            Assert.Equal("Olé", LyricsDocument.Load(path)._LyricalContent[1].Lyrics);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Theory]
     [InlineData("", "the file is empty")]
     [InlineData("\uFEFF \r\n\t\n  ", "the file is empty")]
     [InlineData("[ti:Song]\n[ar:Someone]\n\nwords sung\nwithout a time", "LRC without a single timed line")]
