@@ -431,17 +431,19 @@ public sealed partial class ApplyExportSettings : Component
             yield break;
         }
         _Audio!.clip = clip;
-        if (_TemplateData?._myLyricSynchronizer is { } lyrics)
-        {
-            lyrics._LyricalData = Session._CurrentLyricalData;
-            lyrics.StartLyricAnimation();
-        }
         if (CaptureController.instance is { } watcher)
             watcher.IsCapturing = true;
         TotalLength = CurrentTime = clip.length;
         _elapsed = 0;
         startCalculate = true;
         yield return new WaitSeconds(RecordingDelay);
+        // The lyric clock counts from here, with the song and the recording: started with the wait
+        // above, every line came that much before its words.
+        if (_TemplateData?._myLyricSynchronizer is { } lyrics)
+        {
+            lyrics._LyricalData = Session._CurrentLyricalData;
+            lyrics.StartLyricAnimation();
+        }
         ReplayCam.instance?.StartRecording(Session.AudioPath, Mp4Recorder.RecordingsFolder);
     }
 }

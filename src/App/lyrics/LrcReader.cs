@@ -20,9 +20,16 @@ internal static partial class LrcReader
     [GeneratedRegex(@"<\d{1,4}:\d{1,2}(?:[.:]\d{1,3})?>")]
     private static partial Regex WordTime();
 
+    [GeneratedRegex(@"^\[[a-z#]+:[^\]]*\]\s*$", RegexOptions.IgnoreCase)]
+    private static partial Regex MetadataTag();
+
     /// <summary>True when some line starts with a time tag.</summary>
     public static bool Recognises(IReadOnlyList<string> lines) =>
         lines.Any(l => TimeTag().IsMatch(l.TrimStart()));
+
+    /// <summary>True when some line is a metadata tag such as [ti:…] or [ar:…]: an LRC file, timed or not.</summary>
+    public static bool HasTags(IReadOnlyList<string> lines) =>
+        lines.Any(l => MetadataTag().IsMatch(l.Trim()));
 
     public static LyricalData Read(IReadOnlyList<string> lines)
     {

@@ -40,6 +40,8 @@ public static class LyricsDocument
     public static LyricalData Parse(string text)
     {
         text = text.TrimStart('\uFEFF');
+        if (string.IsNullOrWhiteSpace(text))
+            throw new LyricsException("the file is empty");
         if (text.TrimStart().StartsWith('{'))
             return ParseJson(text);
         var lines = text.ReplaceLineEndings("\n").Split('\n');
@@ -47,6 +49,8 @@ public static class LyricsDocument
             return SrtReader.Read(lines);
         if (LrcReader.Recognises(lines))
             return LrcReader.Read(lines);
+        if (LrcReader.HasTags(lines))
+            throw new LyricsException("LRC without a single timed line: each line of words starts with its time, as [mm:ss.xx]");
         throw new LyricsException("not a lyrics document: neither JSON, LRC nor SRT");
     }
 
@@ -62,7 +66,20 @@ public static class LyricsDocument
         }
     }
 
-    /// <summary>UTF-8 unless a byte-order mark says UTF-16; bytes that are not UTF-8 read as Latin-1.</summary>
+    /// <summary>
+    /// Text that is not UTF-8 was saved in a Western code page: read as Windows-1252, which is
+    /// Latin-1 but for 0x80–0x9F, where Latin-1 has invisible controls and Windows-1252 the
+    /// apostrophes, quotes, dashes and ellipsis lyrics are full of.
+    /// </summary>
+    private static readonly Encoding Western = CodePagesEncodingProvider.Instance.GetEncoding(1252)!;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// UTF-8 unless a byte-order mark says UTF-16; bytes that are not UTF-8 read as Windows-1252.
+    /// A UTF-8 file cut short inside its last character (a copy or download that stopped) is
+    /// still UTF-8, without that character: read as Windows-1252, every other line would garble.
+    /// </summary>
     private static string Decode(byte[] bytes)
     {
         if (bytes is [0xFF, 0xFE, ..])
@@ -71,11 +88,33 @@ public static class LyricsDocument
             return Encoding.BigEndianUnicode.GetString(bytes, 2, bytes.Length - 2);
         try
         {
-            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+            return StrictUtf8.GetString(bytes, 0, WithoutCutCharacter(bytes));
         }
         catch (DecoderFallbackException)
         {
-            return Encoding.Latin1.GetString(bytes);
+            return Western.GetString(bytes);
         }
+    }
+
+    /// <summary>
+    /// The length of the bytes without a UTF-8 lead byte at the end that lacks some of its
+    /// continuation bytes, when the bytes before it hold other characters beyond ASCII (a
+    /// Windows-1252 file whose one such character is its last byte keeps it).
+    /// </summary>
+    private static int WithoutCutCharacter(byte[] bytes)
+    {
+        for (var i = bytes.Length - 1; i >= Math.Max(0, bytes.Length - 3); i--)
+        {
+            var b = bytes[i];
+            if (b < 0x80)
+                break;
+            if (b >= 0xC0)
+            {
+                var needed = b >= 0xF0 ? 4 : b >= 0xE0 ? 3 : 2;
+                var cut = bytes.Length - i < needed && bytes.AsSpan(0, i).IndexOfAnyInRange((byte)0x80, (byte)0xFF) >= 0;
+                return cut ? i : bytes.Length;
+            }
+        }
+        return bytes.Length;
     }
 }

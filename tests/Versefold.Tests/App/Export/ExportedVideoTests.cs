@@ -15,6 +15,7 @@ public class ExportedVideoTests : IClassFixture<ExportedVideoMedia>, IDisposable
     private const int Width = 360, Height = 640, Fps = 30;
 
     private static readonly PictureRegion LyricArea = new("the lyric area", 10, 170, 340, 50);
+    private static readonly PictureRegion CalibrationLyricArea = new("the Calibration template's lyric area", 0, 200, 360, 240);
     private static readonly PictureRegion SkyLeft = new("the sky's left", 20, 60, 140, 80);
     private static readonly PictureRegion SkyRight = new("the sky's right", 200, 60, 140, 80);
 
@@ -47,9 +48,11 @@ public class ExportedVideoTests : IClassFixture<ExportedVideoMedia>, IDisposable
         }
 
         // No line before the first starts; the first shown in full once it has come in; then the second instead.
+        // Sunset Glow's second line follows its last slot: it glides in after "Final Out" (0.4 s), in full 0.85 s after its time.
+        const double comeIn = 0.9;
         var before = FrameAt(frames, ExportedVideoMedia.FirstLine - 0.8);
-        var first = FrameAt(frames, ExportedVideoMedia.FirstLine + 0.6);
-        var second = FrameAt(frames, ExportedVideoMedia.SecondLine + 0.6);
+        var first = FrameAt(frames, ExportedVideoMedia.FirstLine + comeIn);
+        var second = FrameAt(frames, ExportedVideoMedia.SecondLine + comeIn);
         Assert.True(TextPixels(before) < 30, $"a line shows before its time ({TextPixels(before)} text pixels)");
         Assert.True(TextPixels(first) > 400, $"the first line is not drawn at its time ({TextPixels(first)} text pixels)");
         Assert.True(TextPixels(second) > 400, $"the second line is not drawn at its time ({TextPixels(second)} text pixels)");
@@ -83,6 +86,24 @@ public class ExportedVideoTests : IClassFixture<ExportedVideoMedia>, IDisposable
         foreach (var kick in kicks)
             Assert.True(flashes.Any(f => Math.Abs(f - kick) <= 1.0 / Fps + 0.002),
                 $"no flash within a frame of the kick heard at {kick:0.000} s; flashes at {string.Join(", ", flashes.Select(f => f.ToString("0.000")))}");
+    }
+
+    [Fact]
+    public void Each_lyric_line_changes_within_a_frame_of_its_words_in_the_videos_sound()
+    {
+        // The Calibration template shows each line at once, without a fade, so the frame it changes in is plain.
+        var video = Export("Calibration", "--photo", _media.Photo);
+        var frames = MediaProbe.Frames(video, Width, Height);
+        var soundDelay = Kicks(MediaProbe.Audio(video, 8000), 8000)[0] - ExportedVideoMedia.Kicks[0];
+        var changes = Enumerable.Range(1, frames.Count - 1)
+            .Where(i => ReferencePicture.Similarity(frames[i - 1], frames[i], Width, CalibrationLyricArea) < 0.98)
+            .Select(i => i / (double)Fps).ToArray();
+        var heard = new[] { ExportedVideoMedia.FirstLine + soundDelay, ExportedVideoMedia.SecondLine + soundDelay };
+        var shown = string.Join(", ", changes.Select(c => c.ToString("0.000")));
+        Assert.True(changes.Length == heard.Length, $"the lyric area changes at {shown}, not once a line");
+        foreach (var (change, at) in changes.Zip(heard))
+            Assert.True(Math.Abs(change - at) <= 1.0 / Fps + 0.002,
+                $"a line heard at {at:0.000} s shows at {change:0.000} s (changes at {shown})");
     }
 
     /// <summary>Where the kicks start in a sound: the first loud sample after a quiet stretch.</summary>

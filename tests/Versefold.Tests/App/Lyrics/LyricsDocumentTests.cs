@@ -87,6 +87,25 @@ public class LyricsDocumentTests
         }
     }
 
+    /// <summary>Each character of <paramref name="bytes"/> stands for one byte of the file.</summary>
+    [Theory]
+    [InlineData("I\u0092m \u0093here\u0094 \u0096 and gone\u0085", "I’m “here” – and gone…")]
+    [InlineData("\u0080 5, \u008Cuvre, \u0091na\u00EFve\u0092, \u009Aa", "€ 5, Œuvre, ‘naïve’, ša")]
+    [InlineData("Stra\u00DFe \u00E0 la cr\u00E8me", "Straße à la crème")]
+    public void A_file_that_is_not_utf8_reads_as_the_western_code_page(string bytes, string expected)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("vf-lyrics-").FullName, "western.lrc");
+        try
+        {
+            File.WriteAllBytes(path, Encoding.Latin1.GetBytes("[00:00.00]" + bytes + "\n[00:01.00]"));
+            Assert.Equal(expected + "@1", Show(LyricsDocument.Load(path)));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("just some words\nno times")]
@@ -97,6 +116,51 @@ public class LyricsDocumentTests
     [InlineData("[1, 2]")]
     public void Unparseable_text_is_a_lyrics_error(string text) =>
         Assert.Throws<LyricsException>(() => LyricsDocument.Parse(text));
+
+    [Theory]
+    [InlineData("[00:01.00]Ünïcödé\n[00:03.00]Я помню", 1)]
+    [InlineData("[00:01.00]Ünïcödé\n[00:03.00]नमस्ते", 1)]
+    [InlineData("[00:01.00]Ünïcödé\n[00:03.00]नमस्ते", 2)]
+    [InlineData("[00:01.00]Ünïcödé\n[00:03.00]Dance 💃", 3)]
+    public void A_utf8_file_cut_inside_its_last_character_reads_as_utf8_without_it(string lrc, int cut)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("vf-lyrics-").FullName, "cut.lrc");
+        try
+        {
+            var bytes = Encoding.UTF8.GetBytes(lrc);
+            File.WriteAllBytes(path, bytes[..^cut]);
+            var lines = LyricsDocument.Load(path)._LyricalContent;
+            Assert.Equal("Ünïcödé", lines[1].Lyrics);
+            Assert.StartsWith(lines[2].Lyrics, lrc[(lrc.LastIndexOf(']') + 1)..]);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Fact]
+    public void A_western_file_whose_last_byte_is_its_one_accented_letter_keeps_it()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("vf-lyrics-").FullName, "ole.lrc");
+        try
+        {
+            File.WriteAllBytes(path, Encoding.Latin1.GetBytes("[00:01.00]Ol\u00E9"));
+            Assert.Equal("Olé", LyricsDocument.Load(path)._LyricalContent[1].Lyrics);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("", "the file is empty")]
+    [InlineData("\uFEFF \r\n\t\n  ", "the file is empty")]
+    [InlineData("[ti:Song]\n[ar:Someone]\n\nwords sung\nwithout a time", "LRC without a single timed line")]
+    [InlineData("just some words\n[Chorus]\nno times", "neither JSON, LRC nor SRT")]
+    public void Text_that_is_no_lyrics_document_says_what_it_lacks(string text, string reason) =>
+        Assert.Contains(reason, Assert.Throws<LyricsException>(() => LyricsDocument.Parse(text)).Message);
 
     [Fact]
     public void A_missing_or_oversized_file_is_a_lyrics_error_naming_it()

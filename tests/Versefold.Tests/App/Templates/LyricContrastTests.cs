@@ -1,3 +1,4 @@
+using Versefold.Lyrics;
 using Versefold.Platform.Graphics;
 using Versefold.Platform.UI;
 using Versefold.Tests.Platform.Renderers;
@@ -61,9 +62,30 @@ public class LyricContrastTests : IClassFixture<SampleProject>
     [MemberData(nameof(Blueprints))]
     public void Lines_stay_clear_of_the_edges_while_they_come_and_go(string archive, string blueprint)
     {
-        const int margin = 4;
         using var stage = new TemplateStage(archive, blueprint, _project.Song, _project.Lyrics, Photos[0], graphics: true);
-        for (var moment = 0.5f; moment < 13f; moment += 0.2f)
+        AssertClearOfTheEdges(stage, blueprint, 0.5f, 13f, 0.2f);
+    }
+
+    /// <summary>A line of a whole verse, and six lines at one time, in every slot of the template.</summary>
+    private const string LongLines =
+        "[00:00.50]When the night is falling down and the city lights are shining bright I will be there waiting for you by the river where we used to meet every summer evening long ago, singing all the songs we knew by heart until the morning came\n" +
+        "[00:02.00]One\n[00:02.00]Two\n[00:02.00]Three\n[00:02.00]Four\n[00:02.00]Five\n[00:02.00]Six\n" +
+        "[00:03.50]Ich habe dich gesehen, als die Sonne über den Dächern der Stadt unterging und die Vögel still wurden, und seitdem kann ich an nichts anderes mehr denken\n" +
+        "[00:05.00]Supercalifragilisticexpialidocious-and-then-some-more-words-joined-by-hyphens-without-any-spaces\n";
+
+    [Theory]
+    [MemberData(nameof(Blueprints))]
+    public void Long_lines_shrink_to_stay_clear_of_the_edges(string archive, string blueprint)
+    {
+        using var stage = new TemplateStage(archive, blueprint, _project.Song, LyricsDocument.Parse(LongLines), Photos[0], graphics: true);
+        AssertClearOfTheEdges(stage, blueprint, 0.5f, 7f, 0.25f);
+    }
+
+    /// <summary>From one moment to another, whatever the lines draw stays a few pixels inside the picture.</summary>
+    private static void AssertClearOfTheEdges(TemplateStage stage, string blueprint, float from, float to, float step)
+    {
+        const int margin = 4;
+        for (var moment = from; moment < to; moment += step)
         {
             stage.RunTo(moment);
             var (with, without) = WithAndWithoutLyrics(stage);

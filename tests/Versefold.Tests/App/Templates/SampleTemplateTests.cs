@@ -47,6 +47,23 @@ public class SampleTemplateTests
         Assert.Equal("One", sync._LyricalTextData[0]._Text[0].Value);
     }
 
+    [Theory]
+    [MemberData(nameof(Blueprints))]
+    public void Each_slots_glow_draws_the_very_text_of_its_line_even_where_it_reads_as_markup(string archive, string blueprint)
+    {
+        const string line = "I <3 you <b>so</b> much, < i >a < b</i> <size=200>BIG</size> <color=#00ff00>green</color>";
+        var lines = string.Join(", ", Enumerable.Range(0, 4).Select(_ => $$"""{"Lyrics": "{{line}}", "LyricsTime": "1"}"""));
+        using var stage = new TemplateStage(archive, blueprint, Groove, LyricsDocument.Parse($$"""{"_LyricalContent": [{{lines}}]}"""));
+        stage.RunTo(1.5f);
+        foreach (var slot in stage.Data._myLyricSynchronizer!._LyricalTextData)
+            foreach (var glow in slot._RichText)
+            {
+                var (shown, glowing) = (slot._Text[0].Layout, glow!.Layout);
+                Assert.Equal(line, glow.Value);
+                Assert.Equal((shown.Glyphs.Count, shown.Size, shown.Width, shown.Height), (glowing.Glyphs.Count, glowing.Size, glowing.Width, glowing.Height));
+            }
+    }
+
     [Fact]
     public void Together_they_use_every_effect_add_in_and_drawing_kind_on_both_kinds_of_background()
     {
