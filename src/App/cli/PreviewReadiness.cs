@@ -29,8 +29,17 @@ public static class PreviewReadiness
             return "the photos";
         if (loader.IsDataLoading)
             return "the loading to end";
-        if (SelectMusic.instance?._AudioSource is not { isPlaying: true, mute: false })
+        if (!SongInPreview(session))
             return "the song to play";
         return null;
     }
+
+    /// <summary>
+    /// The preview's music source holds the session's song, unmuted, and plays it or has played it
+    /// to its end: a song shorter than the wait before Export (a one-shot of a fraction of a second)
+    /// has stopped by then, and never plays again by itself.
+    /// </summary>
+    private static bool SongInPreview(ExportController session) =>
+        SelectMusic.instance?._AudioSource is { mute: false } music
+        && (music.isPlaying || music.clip == session.audioClip);
 }

@@ -74,6 +74,26 @@ public class ExportCommandTests : IDisposable
         Assert.Contains("100 %", result.Output);
     }
 
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(0.3)]
+    public void A_song_that_ends_before_export_is_pressed_still_exports_whole(double seconds)
+    {
+        // A one-shot shorter than the preview's wait before Export has stopped playing by then.
+        var args = SampleProjectOptions(seconds);
+        var song = args[args.IndexOf("--song") + 1];
+        args.AddRange(["--width", "360", "--hidden"]);
+
+        var result = AppProcess.Run(["export", .. args], _dir, timeoutSeconds: 240, environment: Environment());
+
+        Assert.True(result.ExitCode == 0, result.Output);
+        var published = Assert.Single(Directory.GetFiles(Gallery));
+        var songSeconds = MediaProbe.Streams(song).Single().Duration;
+        var streams = MediaProbe.Streams(published);
+        Assert.InRange(streams.Single(s => s.Type == "video").Duration, songSeconds - 0.1, songSeconds + 0.1);
+        Assert.InRange(streams.Single(s => s.Type == "audio").Duration, songSeconds - 0.1, songSeconds + 0.1);
+    }
+
     [Fact]
     public void An_export_shared_by_two_recorder_processes_gives_the_frames_of_one_process()
     {
