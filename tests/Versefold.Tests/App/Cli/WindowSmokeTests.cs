@@ -74,7 +74,7 @@ public static class AppProcess
         };
         if (display && !hasDisplay)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", "dotnet" })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24 -noreset", "dotnet" })
                 psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(app);
