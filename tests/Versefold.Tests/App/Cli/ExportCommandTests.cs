@@ -135,6 +135,29 @@ public class ExportCommandTests : IDisposable
         Assert.False(Directory.Exists(Gallery));
     }
 
+    [Theory]
+    [InlineData("")] // an empty file
+    [InlineData("not a song")]
+    public void A_refused_song_leaves_no_copy_of_the_photo_in_the_temporary_folder(string songText)
+    {
+        // A large photo, still being decoded ahead when the song is refused and the app ends.
+        var photo = Path.Combine(_dir, "photo.jpg");
+        AudioFixtures.Ffmpeg(["-f", "lavfi", "-i", "testsrc2=size=6000x4000", "-frames:v", "1", "-q:v", "2", "file:" + photo]);
+        var song = Path.Combine(_dir, "song.mp3");
+        File.WriteAllText(song, songText);
+        var temp = Directory.CreateDirectory(Path.Combine(_dir, "tmp")).FullName;
+        var environment = Environment();
+        environment["TMPDIR"] = temp;
+        var sample = SampleProject.Create()!;
+
+        var result = AppProcess.Run(["export", "--template", sample.Template, "--blueprint", sample.Blueprint, "--song", song,
+            "--lyrics", sample.Lyrics, "--photo", photo, "--width", "360", "--hidden"], _dir, environment: environment);
+
+        Assert.True(result.ExitCode == 2, result.Output);
+        Assert.Contains("versefold export: --song: song.mp3: ", result.Output);
+        Assert.Empty(Directory.GetFileSystemEntries(temp, "versefold-*"));
+    }
+
     [Fact]
     public void Without_ffmpeg_the_export_stops_at_once_and_says_so()
     {
