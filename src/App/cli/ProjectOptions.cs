@@ -81,6 +81,8 @@ public static class ProjectOptions
     private static string ExistingFile(string path, string option)
     {
         var full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+            throw new UsageException($"{option}: '{path}' is a folder, not a file");
         return File.Exists(full) ? Sendable(full, option) : throw new UsageException($"{option}: no file '{path}'");
     }
 

@@ -94,6 +94,8 @@ public class ProjectOptionsTests : IDisposable
     [InlineData("no file", "--song", "missing.mp3")]
     [InlineData("--photo: no file 'missing.jpg'", "--photo", "missing.jpg")]
     [InlineData("--photos: no file 'missing.jpg'", "--photos", "missing.jpg,other.jpg")]
+    [InlineData("--photo: '.' is a folder, not a file", "--photo", ".")]
+    [InlineData("--song: '.' is a folder, not a file", "--song", ".")]
     [InlineData("--photos: '", "--photos", "@what?.jpg")]
     [InlineData("one of --photo", "--photo", "@a.jpg", "--video", "@v.mp4", "--trim", "0:10")]
     [InlineData("go together", "--trim", "0:10")]
