@@ -21,6 +21,8 @@ public sealed class BlueprintChecker
     private readonly List<TemplateProblem> _problems = [];
     private readonly Dictionary<string, IdTarget> _ids = new(StringComparer.Ordinal);
     private readonly List<(string Id, Type Type, SourceJson At, string Where)> _references = [];
+    private int _objects;
+    private bool _tooDeep;
 
     public BlueprintChecker(string file, byte[] bytes, ComponentRegistry kinds, AssetChecker assets)
     {
@@ -32,8 +34,13 @@ public sealed class BlueprintChecker
 
     public IReadOnlyList<TemplateProblem> Problems => _problems;
 
+    private bool TooMany => _objects > BlueprintReader.MaxNodes;
+
     /// <summary>The first object tree, for the caller's own checks of what a template root carries.</summary>
     public SourceJson? Root { get; private set; }
+
+    /// <summary>The blueprint's "name" when it is text; without one the file's name stands for it.</summary>
+    public SourceJson? Name { get; private set; }
 
     public void Check()
     {
@@ -54,24 +61,40 @@ public sealed class BlueprintChecker
         }
         if (document["name"] is { IsString: false } name)
             Report(name, $"expected the blueprint's name as text, found {name.Describe()}");
+        else
+            Name = document["name"];
         if (document["root"] is { } root)
         {
             Root = root;
-            CheckObject(root);
+            CheckObject(root, 0);
         }
         else if (document["objects"] is { } objects)
         {
             if (Expect(objects, objects.IsArray, "a list of objects"))
                 foreach (var o in objects.Items)
-                    CheckObject(Root ??= o);
+                    CheckObject(Root ??= o, 0);
         }
         else
             Report(document, "expected \"root\": {…} (the template's object tree)");
-        CheckReferences();
+        // Past the object limit the ids of the objects left unread would all read as missing.
+        if (!TooMany)
+            CheckReferences();
     }
 
-    private void CheckObject(SourceJson node)
+    private void CheckObject(SourceJson node, int depth)
     {
+        // The loader's own limits, reported once, at the first object past them.
+        if (depth > BlueprintReader.MaxObjectDepth)
+        {
+            if (!_tooDeep)
+                Report(node, $"objects nested deeper than {BlueprintReader.MaxObjectDepth}; expected at most {BlueprintReader.MaxObjectDepth} levels of children under the root");
+            _tooDeep = true;
+            return;
+        }
+        if (++_objects == BlueprintReader.MaxNodes + 1)
+            Report(node, $"more than {BlueprintReader.MaxNodes} objects; expected at most {BlueprintReader.MaxNodes} in one blueprint");
+        if (TooMany)
+            return;
         if (!Expect(node, node.IsObject, "an object {\"name\": …, \"components\": […], \"children\": […]}"))
             return;
         UnknownMembers(node, ObjectMembers, "an object");
@@ -91,7 +114,7 @@ public sealed class BlueprintChecker
                 CheckComponent(c, target.Components);
         if (node["children"] is { } children && Expect(children, children.IsArray, "a list of objects"))
             foreach (var child in children.Items)
-                CheckObject(child);
+                CheckObject(child, depth + 1);
     }
 
     private void CheckRect(SourceJson rect)

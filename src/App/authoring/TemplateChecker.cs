@@ -21,10 +21,11 @@ public static class TemplateChecker
     public static IReadOnlyList<TemplateProblem> Check(ITemplateSource source, ComponentRegistry kinds)
     {
         var problems = new List<TemplateProblem>();
-        var entries = BlueprintEntries(source, problems);
+        var (entries, listed) = BlueprintEntries(source, problems);
         if (entries.Count == 0 && problems.Count == 0)
             problems.Add(new(source.Display(BlueprintFolder), 1, 1, "no blueprint; expected at least one blueprints/NAME.json holding the template's object tree"));
         var assets = new AssetChecker(source);
+        var named = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var entry in entries)
         {
             var file = source.Display(entry);
@@ -43,12 +44,31 @@ public static class TemplateChecker
             problems.AddRange(checker.Problems);
             if (checker.Root is { IsObject: true } root)
                 CheckTemplateRoot(file, bytes, root, problems);
+            if (!listed)
+                CheckBlueprintName(file, bytes, entry, checker.Name, named, problems);
         }
         return problems;
     }
 
-    /// <summary>The blueprint entries the packer uses: the manifest's list when it gives one, else blueprints/*.json.</summary>
-    private static List<string> BlueprintEntries(ITemplateSource source, List<TemplateProblem> problems)
+    /// <summary>
+    /// The name the packer gives a blueprint found under blueprints/ (its "name", else its file's
+    /// name) must be one a template message can carry, and each one of the template's own.
+    /// </summary>
+    private static void CheckBlueprintName(string file, byte[] bytes, string entry, SourceJson? name,
+        Dictionary<string, string> named, List<TemplateProblem> problems)
+    {
+        var text = name?.Text ?? Path.GetFileNameWithoutExtension(entry);
+        var (line, column) = name != null ? SourceJson.Position(bytes, name.Offset) : (1, 1);
+        if (ArchivePacker.BlueprintNameProblem(text) is { } problem)
+            problems.Add(new(file, line, column, $"the blueprint name '{text}' {problem}; expected a name the gallery can show"));
+        else if (named.TryGetValue(text, out var first))
+            problems.Add(new(file, line, column, $"the blueprint name '{text}' is already the name of {first}; expected each blueprint of a template to have its own name"));
+        else
+            named[text] = file;
+    }
+
+    /// <summary>The blueprint entries the packer uses (the manifest's list when it gives one, else blueprints/*.json) and whether the manifest listed them.</summary>
+    private static (List<string> Entries, bool Listed) BlueprintEntries(ITemplateSource source, List<TemplateProblem> problems)
     {
         if (source.Contains(ArchiveManifest.EntryName))
         {
@@ -61,11 +81,11 @@ public static class TemplateChecker
                 problems.Add(new(manifestFile, line, column, $"the blueprint entry '{entry}' names no file in the template"));
             }
             if (listed.Count > 0)
-                return listed.Select(e => e.Entry).Where(source.Contains).ToList();
+                return (listed.Select(e => e.Entry).Where(source.Contains).ToList(), true);
         }
-        return source.Entries
+        return (source.Entries
             .Where(e => e.StartsWith(BlueprintFolder + "/", StringComparison.Ordinal) && e.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
-            .ToList();
+            .ToList(), false);
     }
 
     /// <summary>Reads the source manifest: {"name": TEXT, "blueprints": [{"name": TEXT, "entry": PATH}], "assets": {…}}.</summary>

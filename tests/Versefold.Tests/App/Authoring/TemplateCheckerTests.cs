@@ -1,6 +1,7 @@
 using Versefold.Authoring;
 using Versefold.Platform.Archives;
 using Versefold.Platform.Core;
+using Versefold.Platform.Scenes;
 using Versefold.Templates;
 
 namespace Versefold.Tests.App.Authoring;
@@ -78,6 +79,72 @@ public sealed class TemplateCheckerTests : IDisposable
 
         Assert.Equal((Path.Combine(folder, "manifest.json"), line, column), (problem.File, problem.Line, problem.Column));
         Assert.Contains(message, problem.Message);
+    }
+
+    /// <summary>The Tiny blueprint with <paramref name="inserted"/> as the root's first child, on the Sampler's line (6).</summary>
+    internal static string WithFirstChild(string inserted) =>
+        TinyTemplate.Blueprint.Replace("{ \"name\": \"Sampler\"", inserted + ", { \"name\": \"Sampler\"");
+
+    internal static string Chain(int levels)
+    {
+        var chain = "{ \"name\": \"past\" }";
+        for (var i = levels; i >= 1; i--)
+            chain = $"{{ \"name\": \"level {i}\", \"children\": [{chain}] }}";
+        return chain;
+    }
+
+    private static string Siblings(int count) =>
+        $"{{ \"name\": \"wide\", \"children\": [{string.Join(", ", Enumerable.Range(0, count).Select(i => $"{{ \"name\": \"k{i}\" }}"))}] }}";
+
+    public static TheoryData<string, string, string, string> PastTheLoadersLimits => new()
+    {
+        // what, the root's new first child, the object the problem points at, what it says
+        { "101 levels under the root", Chain(BlueprintReader.MaxObjectDepth), "{ \"name\": \"past\" }", "objects nested deeper than 100" },
+        { "150 levels under the root", Chain(150), "{ \"name\": \"level 101\"", "objects nested deeper than 100" },
+        { "100001 objects", Siblings(BlueprintReader.MaxNodes), "{ \"name\": \"k99998\" }", "more than 100000 objects" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PastTheLoadersLimits))]
+    public void A_tree_past_the_loaders_limits_is_named_once_at_the_first_object_past_them(string what, string inserted, string at, string message)
+    {
+        var blueprint = WithFirstChild(inserted);
+        var folder = TinyTemplate.WriteTo(Path.Combine(_dir, "Tiny"), blueprint);
+
+        var problem = Assert.Single(Check(folder));
+
+        var line6 = blueprint.ReplaceLineEndings("\n").Split('\n')[5];
+        Assert.True((6, line6.IndexOf(at, StringComparison.Ordinal) + 1) == (problem.Line, problem.Column), $"{what}: {problem}");
+        Assert.Contains(message, problem.Message);
+        Assert.NotEmpty(TemplatePacker.Pack(folder, Path.Combine(_dir, "Tiny.vfpack"), SystemKinds.Create()));
+    }
+
+    [Fact]
+    public void A_tree_just_within_the_loaders_limits_packs_and_loads()
+    {
+        var folder = TinyTemplate.WriteTo(Path.Combine(_dir, "Tiny"), WithFirstChild(Chain(BlueprintReader.MaxObjectDepth - 1)));
+        var archive = Path.Combine(_dir, "Tiny.vfpack");
+
+        Assert.Empty(Check(folder));
+        Assert.Empty(TemplatePacker.Pack(folder, archive, SystemKinds.Create()));
+    }
+
+    [Theory]
+    [InlineData("{ \"name\": \"Tiny\", \"root\"", "Variant.json", 1, 11, "the blueprint name 'Tiny' is already the name of ")]
+    [InlineData("{ \"name\": \"Tiny?\", \"root\"", "Odd.json", 1, 11, "the blueprint name 'Tiny?' holds a '?'")]
+    [InlineData("{ \"root\"", "Tiny?.json", 1, 1, "the blueprint name 'Tiny?' holds a '?'")]
+    public void A_blueprint_name_the_packer_refuses_is_named_at_the_blueprints_name(string start, string file, int line, int column, string message)
+    {
+        var folder = TinyTemplate.WriteTo(Path.Combine(_dir, "Tiny"));
+        var path = Path.Combine(folder, "blueprints", file);
+        File.WriteAllText(path, TinyTemplate.Blueprint.Replace("{ \"name\": \"Tiny\", \"root\"", start));
+
+        var problem = Assert.Single(Check(folder));
+
+        Assert.Equal((path, line, column), (problem.File, problem.Line, problem.Column));
+        Assert.StartsWith(message, problem.Message);
+        if (file == "Variant.json")
+            Assert.Contains(Path.Combine(folder, "blueprints", "Tiny.json"), problem.Message);
     }
 
     [Fact]

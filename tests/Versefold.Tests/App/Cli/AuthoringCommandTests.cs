@@ -1,5 +1,6 @@
 using Versefold.Authoring;
 using Versefold.Cli;
+using Versefold.Platform.Scenes;
 using Versefold.Tests.App.Authoring;
 
 namespace Versefold.Tests.App.Cli;
@@ -64,6 +65,22 @@ public sealed class AuthoringCommandTests : IDisposable
         Assert.False(refused.Installed);
         Assert.Contains(refused.Problems, p => p.Contains("Odd.vfpack:") && p.Contains("unknown component kind 'Kamera' (did you mean 'Camera'?)"));
         Assert.Equal(["Tiny.vfpack"], Directory.GetFiles(Gallery).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Install_refuses_an_archive_made_by_hand_whose_tree_the_loader_would_refuse()
+    {
+        var deep = TemplateCheckerTests.WithFirstChild(TemplateCheckerTests.Chain(BlueprintReader.MaxObjectDepth));
+        var archive = new Versefold.Tests.Platform.Archives.PackBuilder()
+            .Blueprint("Tiny", deep)
+            .Entry("animators/lyrics.json", TinyTemplate.Animator)
+            .WriteTo(_dir, "Deep.vfpack");
+
+        var refused = Install(archive);
+
+        Assert.False(refused.Installed);
+        Assert.Contains(refused.Problems, p => p.Contains("Deep.vfpack:blueprints/Tiny.json:6:") && p.Contains("objects nested deeper than 100"));
+        Assert.False(Directory.Exists(Gallery) && Directory.EnumerateFileSystemEntries(Gallery).Any());
     }
 
     [Fact]
