@@ -54,7 +54,7 @@ public sealed class ArchiveManifest
         if (root.ValueKind != JsonValueKind.Object)
             throw new ArchiveException("the manifest is not a JSON object");
         if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version))
-            throw new ArchiveException("the manifest has no format version");
+            throw new ArchiveException("the manifest has no format version; expected an archive made by `versefold pack DIR`, which writes it");
         if (version != SupportedFormat)
             throw new ArchiveException($"the manifest's format {version} is not supported (this version reads {SupportedFormat})");
         var name = root.TryGetProperty("name", out var n) ? Text(n, "name") : fallbackName;

@@ -75,7 +75,13 @@ public sealed class AssetArchive : IAssetSource, IDisposable
     private static ArchiveManifest ReadManifest(ArchiveFile file, string fallbackName)
     {
         if (!file.Contains(ArchiveManifest.EntryName))
-            throw new ArchiveException($"no {ArchiveManifest.EntryName}");
+        {
+            // An archive zipped by hand around the template's folder holds FOLDER/manifest.json.
+            var nested = file.Names.Where(n => n.EndsWith("/" + ArchiveManifest.EntryName, StringComparison.Ordinal)).MinBy(n => n.Length);
+            throw new ArchiveException(nested == null
+                ? $"no {ArchiveManifest.EntryName}"
+                : $"no {ArchiveManifest.EntryName} at the top of the archive, only '{nested}'; expected the template's files at the top, as `versefold pack DIR` puts them");
+        }
         var manifest = ArchiveManifest.Parse(file.Read(ArchiveManifest.EntryName, file.Limits.MaxManifestBytes), fallbackName, file.Limits);
         foreach (var b in manifest.Blueprints)
             if (!file.Contains(b.Entry))

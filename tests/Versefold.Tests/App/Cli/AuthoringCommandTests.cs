@@ -83,6 +83,22 @@ public sealed class AuthoringCommandTests : IDisposable
         Assert.False(Directory.Exists(Gallery) && Directory.EnumerateFileSystemEntries(Gallery).Any());
     }
 
+    [Theory]
+    [InlineData(false, "the manifest has no format version; expected an archive made by `versefold pack DIR`")]
+    [InlineData(true, "no manifest.json at the top of the archive, only 'Tiny/manifest.json'; expected the template's files at the top")]
+    public void Install_says_what_is_wrong_with_a_template_folder_zipped_by_hand(bool withTheFolder, string message)
+    {
+        var folder = TinyTemplate.WriteTo(Path.Combine(_dir, "Tiny"));
+        var archive = Path.Combine(_dir, "Zipped.vfpack");
+        System.IO.Compression.ZipFile.CreateFromDirectory(folder, archive, System.IO.Compression.CompressionLevel.Optimal, includeBaseDirectory: withTheFolder);
+
+        var refused = Install(archive);
+
+        Assert.False(refused.Installed);
+        Assert.Contains(message, Assert.Single(refused.Problems));
+        Assert.False(Directory.Exists(Gallery) && Directory.EnumerateFileSystemEntries(Gallery).Any());
+    }
+
     [Fact]
     public void The_authoring_guide_lists_the_kinds_as_the_registry_has_them()
     {
