@@ -48,6 +48,9 @@ public sealed partial class SourceJson
     public static SourceJson Parse(byte[] bytes, string file)
     {
         var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        // The reader throws on a file with no token at all (one an editor has just emptied to rewrite it).
+        if (bytes.AsSpan(start).Trim(" \t\r\n"u8).IsEmpty)
+            throw new SourceJsonException(file, 1, 1, "the file is empty; expected a JSON object");
         var reader = new Utf8JsonReader(bytes.AsSpan(start), new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,

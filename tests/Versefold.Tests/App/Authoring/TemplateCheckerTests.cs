@@ -71,6 +71,8 @@ public sealed class TemplateCheckerTests : IDisposable
     [InlineData("""{ "name": 7 }""", 1, 11, "expected the template's name as text, found the number 7")]
     [InlineData("""{ "name": "Tiny", }x""", 1, 20, "not valid JSON")]
     [InlineData("""{ "blueprints": [ { "name": "Tiny", "entry": "blueprints/Gone.json" } ] }""", 1, 46, "the blueprint entry 'blueprints/Gone.json' names no file")]
+    [InlineData("", 1, 1, "the file is empty; expected a JSON object")]
+    [InlineData("\uFEFF \r\n", 1, 1, "the file is empty; expected a JSON object")]
     public void A_broken_manifest_is_named_with_its_line_and_column(string manifest, int line, int column, string message)
     {
         var folder = TinyTemplate.WriteTo(Path.Combine(_dir, "Tiny"), manifest: manifest);
