@@ -5,5 +5,8 @@ public sealed record InstallResult(string? Path, IReadOnlyList<string> Blueprint
 {
     public bool Installed => Path != null;
 
+    /// <summary>The blueprints of the archive it replaced, when they were not the same as its own (null otherwise).</summary>
+    public IReadOnlyList<string>? ReplacedOthers { get; init; }
+
     public static InstallResult Refused(params string[] problems) => new(null, [], problems, false, false);
 }

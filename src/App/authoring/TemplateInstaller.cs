@@ -38,15 +38,33 @@ public static class TemplateInstaller
             if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(File.ReadAllBytes(archivePath)))
                 return new InstallResult(target, blueprints, [], Replaced: false, AlreadyThere: true);
             var replaced = File.Exists(target);
+            var before = replaced ? BlueprintsOf(target) : null;
             // Copied beside the target and renamed over it, so the gallery never lists half a file.
             File.Copy(archivePath, partial, overwrite: true);
             File.Move(partial, target, overwrite: true);
-            return new InstallResult(target, blueprints, [], replaced, AlreadyThere: false);
+            return new InstallResult(target, blueprints, [], replaced, AlreadyThere: false)
+            {
+                ReplacedOthers = before != null && !before.SequenceEqual(blueprints) ? before : null,
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             File.Delete(partial);
             return InstallResult.Refused($"{target}: cannot be written: {e.Message}");
+        }
+    }
+
+    /// <summary>The blueprints an installed archive lists; an empty list when it no longer opens.</summary>
+    private static string[] BlueprintsOf(string archivePath)
+    {
+        try
+        {
+            using var archive = AssetArchive.Open(archivePath);
+            return [.. archive.BlueprintNames];
+        }
+        catch (ArchiveException)
+        {
+            return [];
         }
     }
 }

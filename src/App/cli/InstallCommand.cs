@@ -37,10 +37,14 @@ public static class InstallCommand
             return Program.BadInput;
         }
         var what = result.AlreadyThere ? "already installed" : result.Replaced ? "updated" : "installed";
-        var message = $"{what}: {string.Join(", ", result.Blueprints)} ({result.Path})";
+        // The gallery keeps one archive a file name: another template under the same name takes the old one's place.
+        var replacedOthers = result.ReplacedOthers is { } others
+            ? $"; it takes the place of {(others.Count > 0 ? string.Join(", ", others) : "an archive that no longer opened")}, installed under the same file name"
+            : "";
+        var message = $"{what}: {string.Join(", ", result.Blueprints)} ({result.Path}){replacedOthers}";
         output.WriteLine(message);
         if (dialog)
-            DesktopMessage.Show("Versefold", $"Template {what}: {string.Join(", ", result.Blueprints)}.\nIt is in the gallery the next time Versefold opens.", isError: false);
+            DesktopMessage.Show("Versefold", $"Template {what}: {string.Join(", ", result.Blueprints)}{replacedOthers}.\nIt is in the gallery the next time Versefold opens.", isError: false);
         return 0;
     }
 }

@@ -68,6 +68,31 @@ public sealed class AuthoringCommandTests : IDisposable
     }
 
     [Fact]
+    public void Install_over_an_archive_of_the_same_file_name_says_which_templates_it_takes_the_place_of()
+    {
+        var tiny = TinyTemplate.WriteTo(Path.Combine(_dir, "Tiny"));
+        var first = Path.Combine(_dir, "one", "Mine.vfpack");
+        Assert.Empty(TemplatePacker.Pack(tiny, first, SystemKinds.Create()));
+        Assert.Null(Install(first).ReplacedOthers);
+
+        // A new version of the same template replaces it quietly.
+        File.WriteAllText(Path.Combine(tiny, "blueprints", "Tiny.json"), TinyTemplate.Blueprint.Replace("#2040ff", "#ff8000"));
+        var newer = Path.Combine(_dir, "two", "Mine.vfpack");
+        Assert.Empty(TemplatePacker.Pack(tiny, newer, SystemKinds.Create()));
+        var updated = Install(newer);
+        Assert.Equal((true, null), (updated.Replaced, updated.ReplacedOthers));
+
+        // Another template under the same file name: the one it replaces is named.
+        File.WriteAllText(Path.Combine(tiny, "blueprints", "Tiny.json"), TinyTemplate.Blueprint.Replace("\"name\": \"Tiny\", \"root\"", "\"name\": \"Other\", \"root\""));
+        var other = Path.Combine(_dir, "three", "Mine.vfpack");
+        Assert.Empty(TemplatePacker.Pack(tiny, other, SystemKinds.Create()));
+        var replacing = Install(other);
+        Assert.Equal(["Other"], replacing.Blueprints);
+        Assert.Equal(["Tiny"], replacing.ReplacedOthers);
+        Assert.Equal(["Mine.vfpack"], Directory.GetFiles(Gallery).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Install_refuses_an_archive_made_by_hand_whose_tree_the_loader_would_refuse()
     {
         var deep = TemplateCheckerTests.WithFirstChild(TemplateCheckerTests.Chain(BlueprintReader.MaxObjectDepth));
