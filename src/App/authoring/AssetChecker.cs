@@ -3,6 +3,7 @@ using System.Text.Json;
 using Versefold.Platform.Animation;
 using Versefold.Platform.Archives;
 using Versefold.Platform.Graphics;
+using Versefold.Platform.Graphics.Fonts;
 using Versefold.Platform.Scenes;
 
 namespace Versefold.Authoring;
@@ -10,7 +11,7 @@ namespace Versefold.Authoring;
 /// <summary>
 /// Checks an {"asset": PATH} of a template: the path stays inside the template, names a file
 /// that is (or will be) packed, and that file reads as the field's type. Pictures are checked by their
-/// header (no decoding, no GPU); animators and JSON are parsed.
+/// header (no decoding, no GPU); fonts, animators and JSON are parsed.
 /// </summary>
 public sealed class AssetChecker
 {
@@ -49,6 +50,8 @@ public sealed class AssetChecker
     {
         if (type == typeof(Texture2D) || type == typeof(Sprite) || type == typeof(Texture))
             ImageHeader.Check(bytes, path, _limits.MaxImageSide);
+        else if (type == typeof(Font))
+            _ = Font.FromBytes(path, bytes);
         else if (type == typeof(AnimatorController))
             AnimatorController.FromJson(new UTF8Encoding(false, true).GetString(bytes), path);
         else if (type == typeof(JsonElement))

@@ -149,6 +149,31 @@ public sealed class TemplateCheckerTests : IDisposable
             Assert.Contains(Path.Combine(folder, "blueprints", "Tiny.json"), problem.Message);
     }
 
+    public static TheoryData<string, byte[], string?> FontFiles => new()
+    {
+        // what the author put at fonts/line.ttf, its bytes, what the problem says (null: none)
+        { "a real font", File.ReadAllBytes(Versefold.Platform.Graphics.Fonts.SystemFonts.Default!.Regular.Path!), null },
+        { "a photo renamed", Versefold.Tests.Platform.Archives.PackBuilder.JpegHeader(640, 480), "cannot be read as a Font: font fonts/line.ttf: not a font this reader understands" },
+        { "an empty file", [], "cannot be read as a Font: font fonts/line.ttf: too short" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FontFiles))]
+    public void A_font_asset_is_read_as_a_font_before_it_is_packed(string what, byte[] bytes, string? message)
+    {
+        var folder = TinyTemplate.WriteTo(Path.Combine(_dir, "Tiny"), TinyTemplate.Blueprint.Replace(
+            "{ \"kind\": \"Text\", \"id\": \"line\",", "{ \"kind\": \"Text\", \"id\": \"line\", \"Font\": { \"asset\": \"fonts/line.ttf\" },"));
+        Directory.CreateDirectory(Path.Combine(folder, "fonts"));
+        File.WriteAllBytes(Path.Combine(folder, "fonts", "line.ttf"), bytes);
+
+        var problems = Check(folder);
+
+        if (message == null)
+            Assert.True(problems.Count == 0, $"{what}: {string.Join("\n", problems)}");
+        else
+            Assert.Contains(message, Assert.Single(problems).Message);
+    }
+
     [Fact]
     public void Every_problem_of_a_folder_is_listed_not_only_the_first()
     {
