@@ -466,6 +466,8 @@ public sealed class Mp4Recorder : IDisposable
         var code = await process.Exited.ConfigureAwait(false);
         if (code != 0)
             throw new RecordingException(Describe($"{what} (exit code {code})", [process]));
+        if (process.LeftOutputUnfinished)
+            throw new RecordingException(Describe($"{what} (its file was not finished)", [process]));
     }
 
     private void Publish()
