@@ -22,13 +22,23 @@ public sealed class KeyValueStore
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private bool _readWhole;
 
-    public KeyValueStore(string filePath)
+    public KeyValueStore(string filePath) : this(filePath, keepUnreadable: true)
+    {
+    }
+
+    private KeyValueStore(string filePath, bool keepUnreadable)
     {
         FilePath = filePath;
-        Read();
+        Read(keepUnreadable);
     }
 
     public string FilePath { get; }
+
+    /// <summary>For the user, when the file was there but could not be read (the values start from their defaults); else null.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Where a file that could not be read is copied before the next save replaces it.</summary>
+    public string UnreadableCopyPath => FilePath + ".unreadable";
 
     /// <summary>The store of this user: $XDG_CONFIG_HOME/versefold/settings.json, or VERSEFOLD_CONFIG_DIR.</summary>
     public static KeyValueStore Default
@@ -93,7 +103,7 @@ public sealed class KeyValueStore
     /// <summary>Settings are a few numbers; a larger file is not a settings file.</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    private void Read()
+    private void Read(bool keepUnreadable)
     {
         if (!File.Exists(FilePath))
             return;
@@ -121,6 +131,8 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Info($"settings file {FilePath} is unreadable, starting empty: {e.Message}");
+            Problem = $"the settings in {FilePath} could not be read ({e.Message}); the defaults are used"
+                + (keepUnreadable && KeepUnreadable() ? $", and the file is kept as {UnreadableCopyPath}" : "");
             _values.Clear();
             _isInt.Clear();
             _texts.Clear();
@@ -128,10 +140,26 @@ public sealed class KeyValueStore
         }
     }
 
+    private bool KeepUnreadable()
+    {
+        try
+        {
+            if (new FileInfo(FilePath).Length == 0)
+                return false;
+            File.Copy(FilePath, UnreadableCopyPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"settings file {FilePath} could not be copied aside: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>What another instance has written since this one read the file, to keys this one never set.</summary>
     private void AdoptOthersWrites()
     {
-        var disk = new KeyValueStore(FilePath);
+        var disk = new KeyValueStore(FilePath, keepUnreadable: false);
         if (!disk._readWhole)
             return;
         var keys = _values.Keys.Concat(_texts.Keys).Concat(_others.Keys)

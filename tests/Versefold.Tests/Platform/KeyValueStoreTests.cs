@@ -6,11 +6,12 @@ namespace Versefold.Tests.Platform;
 public class KeyValueStoreTests
 {
     [Theory]
-    [InlineData("{not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("")]
-    [InlineData("{\"Width\": \"wide\", \"Height\": 640}")]
-    public void A_corrupt_or_odd_file_is_logged_and_never_crashes(string content)
+    [InlineData("{not json", true)]
+    [InlineData("{\"desktop.outputFolder\": \"/home/me/Vid", true)]
+    [InlineData("[1, 2, 3]", true)]
+    [InlineData("", false)]
+    [InlineData("{\"Width\": \"wide\", \"Height\": 640}", false)]
+    public void A_corrupt_or_odd_file_is_logged_and_never_crashes(string content, bool keptAside)
     {
         var dir = Directory.CreateTempSubdirectory("vf-kv-").FullName;
         var path = Path.Combine(dir, "settings.json");
@@ -24,7 +25,14 @@ public class KeyValueStoreTests
             Assert.Equal(0, store.GetInt("Width"));
             store.SetInt("Width", 5);
             Assert.Equal(5, new KeyValueStore(path).GetInt("Width"));
-            Assert.Equal(["settings.json"], Directory.GetFiles(dir).Select(Path.GetFileName));
+            Assert.Equal(keptAside ? ["settings.json", "settings.json.unreadable"] : ["settings.json"],
+                Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            if (keptAside)
+            {
+                Assert.Equal(content, File.ReadAllText(store.UnreadableCopyPath));
+                Assert.StartsWith($"the settings in {path} could not be read (", store.Problem);
+                Assert.EndsWith($"the defaults are used, and the file is kept as {store.UnreadableCopyPath}", store.Problem);
+            }
         }
         finally
         {
