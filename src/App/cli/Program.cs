@@ -88,6 +88,7 @@ public static class Program
                 using var session = new AppSession(options);
                 prepare?.Invoke(session);
                 Host.LeftoverRecordings.Start(session.Host);
+                Host.UnreadableSettings.Tell(session.Host, Platform.Storage.KeyValueStore.Default);
                 if (options.HostPanel)
                     session.Host.ShowPanelBeside();
                 session.Boot(firstScene);
@@ -103,6 +104,7 @@ public static class Program
         {
             prepare?.Invoke(session);
             Host.LeftoverRecordings.Start(session.Host);
+            Host.UnreadableSettings.Tell(session.Host, Platform.Storage.KeyValueStore.Default);
             session.Boot(firstScene);
             return new HeadlessRunner(options.FixedStep ?? HeadlessRunner.DefaultStep).Run(session.Engine, driver);
         }

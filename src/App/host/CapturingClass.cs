@@ -50,7 +50,7 @@ public sealed class CapturingClass : INativeClass, INativeMembers
     private static string PicturesFolder()
     {
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        return pictures.Length > 0 ? pictures : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        return pictures.Length > 0 ? pictures : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), "Pictures");
     }
 
     /// <summary>One capture: initCapturing, startCapturing, captureFrame…, stopCapturing.</summary>

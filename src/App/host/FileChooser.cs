@@ -54,7 +54,7 @@ public sealed class FileChooser
     private ProcessStartInfo Arguments(FileKind kind)
     {
         var (title, patterns) = MediaFiles.Filter(kind);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) + "/";
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify) + "/";
         var psi = new ProcessStartInfo(_zenity ?? _kdialog!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var several = kind == FileKind.Photo;
         string[] args = kind == FileKind.Folder

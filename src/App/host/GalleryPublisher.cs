@@ -38,7 +38,7 @@ public sealed class GalleryPublisher
                 _host.Gallery.Refresh();
                 _host.Notify("Saved to " + path);
             },
-            Fail);
+            why => Fail(File.Exists(source) ? $"{why}; it is kept in {source}" : why));
     }
 
     private void Fail(string why)

@@ -48,7 +48,20 @@ public static partial class LeftoverRecordings
 
     private static string Publish(string recording, string gallery)
     {
-        var sound = HasSound(recording);
+        bool sound;
+        try
+        {
+            sound = VideoProbe.Probe(recording, 4096, TimeSpan.FromSeconds(30)).HasAudio;
+        }
+        catch (VideoException e) when (e.Error is VideoError.NotAVideo or VideoError.NoVideoStream)
+        {
+            // An export that failed at the very end (a full disk) can leave a file no player opens.
+            return Discard(recording, e.Message);
+        }
+        catch (VideoException)
+        {
+            sound = false;
+        }
         try
         {
             var path = GalleryPublisher.Publish(recording, gallery);
@@ -60,16 +73,18 @@ public static partial class LeftoverRecordings
         }
     }
 
-    private static bool HasSound(string video)
+    private static string Discard(string recording, string why)
     {
         try
         {
-            return VideoProbe.Probe(video, 4096, TimeSpan.FromSeconds(30)).HasAudio;
+            File.Delete(recording);
         }
-        catch (VideoException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return $"A file of an export that was stopped is not a video and could not be deleted ({recording}): {e.Message}";
         }
+        Log.Info($"host: {recording} is not a video ({why}); deleted");
+        return "A file of an export that was stopped was not a video and was deleted: " + recording;
     }
 
     /// <summary>A video hidden in the gallery by a publish that was stopped halfway gets its name; a half copy is deleted.</summary>

@@ -34,6 +34,19 @@ internal sealed class FfmpegProcess : IDisposable
         get { lock (_lastLines) return string.Join(Environment.NewLine, _lastLines); }
     }
 
+    /// <summary>
+    /// ffmpeg said that the end of its output (the mp4 index) could not be written, as on a disk
+    /// that fills up at the last moment: it still exits with 0 then, leaving a file no player opens.
+    /// </summary>
+    public bool LeftOutputUnfinished
+    {
+        get
+        {
+            var said = ErrorText;
+            return said.Contains("Error writing trailer", StringComparison.Ordinal) || said.Contains("Error closing file", StringComparison.Ordinal);
+        }
+    }
+
     public static FfmpegProcess Start(string executable, IEnumerable<string> arguments, bool readsInput)
     {
         var psi = new ProcessStartInfo(executable)

@@ -85,7 +85,7 @@ public sealed class Mp4Recorder : IDisposable
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             var data = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
             return Path.Combine(data, "versefold", "recordings");
         }
     }
@@ -466,6 +466,8 @@ public sealed class Mp4Recorder : IDisposable
         var code = await process.Exited.ConfigureAwait(false);
         if (code != 0)
             throw new RecordingException(Describe($"{what} (exit code {code})", [process]));
+        if (process.LeftOutputUnfinished)
+            throw new RecordingException(Describe($"{what} (its file was not finished)", [process]));
     }
 
     private void Publish()

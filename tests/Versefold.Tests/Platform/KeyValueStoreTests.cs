@@ -6,11 +6,12 @@ namespace Versefold.Tests.Platform;
 public class KeyValueStoreTests
 {
     [Theory]
-    [InlineData("{not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("")]
-    [InlineData("{\"Width\": \"wide\", \"Height\": 640}")]
-    public void A_corrupt_or_odd_file_is_logged_and_never_crashes(string content)
+    [InlineData("{not json", true)]
+    [InlineData("{\"desktop.outputFolder\": \"/home/me/Vid", true)]
+    [InlineData("[1, 2, 3]", true)]
+    [InlineData("", false)]
+    [InlineData("{\"Width\": \"wide\", \"Height\": 640}", false)]
+    public void A_corrupt_or_odd_file_is_logged_and_never_crashes(string content, bool keptAside)
     {
         var dir = Directory.CreateTempSubdirectory("vf-kv-").FullName;
         var path = Path.Combine(dir, "settings.json");
@@ -24,12 +25,73 @@ public class KeyValueStoreTests
             Assert.Equal(0, store.GetInt("Width"));
             store.SetInt("Width", 5);
             Assert.Equal(5, new KeyValueStore(path).GetInt("Width"));
-            Assert.False(File.Exists(path + ".tmp"));
+            Assert.Equal(keptAside ? ["settings.json", "settings.json.unreadable"] : ["settings.json"],
+                Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            if (keptAside)
+            {
+                Assert.Equal(content, File.ReadAllText(store.UnreadableCopyPath));
+                Assert.StartsWith($"the settings in {path} could not be read (", store.Problem);
+                Assert.EndsWith($"the defaults are used, and the file is kept as {store.UnreadableCopyPath}", store.Problem);
+            }
         }
         finally
         {
             Log.Listener = null;
             Log.ToStandardError = true;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Two_instances_saving_one_file_keep_each_others_values()
+    {
+        var dir = Directory.CreateTempSubdirectory("vf-kv-").FullName;
+        var path = Path.Combine(dir, "settings.json");
+        try
+        {
+            new KeyValueStore(path).SetInt("desktop.exportWidth", 720);
+            var window = new KeyValueStore(path);
+            var other = new KeyValueStore(path);
+            other.SetInt("desktop.exportWidth", 1080);
+            other.SetString("desktop.outputFolder", "/videos");
+            window.SetFloat("BeatSlider", 12.5f);
+            other.SetString("desktop.audioDevice", null);
+
+            var kept = new KeyValueStore(path);
+            Assert.Equal(1080, kept.GetInt("desktop.exportWidth"));
+            Assert.Equal("/videos", kept.GetString("desktop.outputFolder"));
+            Assert.Equal(12.5f, kept.GetFloat("BeatSlider"));
+            Assert.Equal(1080, window.GetInt("desktop.exportWidth"));
+
+            // The same key set by both: the later save wins.
+            window.SetInt("desktop.exportWidth", 360);
+            Assert.Equal(360, new KeyValueStore(path).GetInt("desktop.exportWidth"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Values_of_other_kinds_are_written_back_as_they_were()
+    {
+        var dir = Directory.CreateTempSubdirectory("vf-kv-").FullName;
+        var path = Path.Combine(dir, "settings.json");
+        try
+        {
+            File.WriteAllText(path, """{ "flag": true, "list": [1, "two"], "nothing": null, "Width": 3 }""");
+            new KeyValueStore(path).SetInt("Height", 4);
+
+            var saved = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+            Assert.True(saved["flag"]!.GetValue<bool>());
+            Assert.Equal("""[1,"two"]""", saved["list"]!.ToJsonString());
+            Assert.True(saved.ContainsKey("nothing"));
+            Assert.Equal(3, saved["Width"]!.GetValue<int>());
+            Assert.Equal(4, saved["Height"]!.GetValue<int>());
+        }
+        finally
+        {
             Directory.Delete(dir, true);
         }
     }

@@ -48,6 +48,12 @@ public sealed class ExportWorkspace : IDisposable
         return AppProcess.StartInfo(["export", .. _project, "--api-level", apiLevel.ToString(CultureInfo.InvariantCulture)], _dir, environment: environment);
     }
 
+    /// <summary>The export started with only <paramref name="environment"/> for the user's folders.</summary>
+    public ProcessStartInfo ExportWith(IReadOnlyDictionary<string, string> environment) =>
+        AppProcess.StartInfo(["export", .. _project], _dir, environment: environment);
+
+    public string Folder => _dir;
+
     /// <summary>An ffmpeg (a shell script) that runs <paramref name="before"/> whenever its arguments hold <paramref name="when"/>, then the real one.</summary>
     public string Ffmpeg(string when, string before)
     {

@@ -77,6 +77,7 @@ public class GalleryTests : IDisposable
 
         Assert.Equal(ExportStage.Failed, _h.Host.CurrentExport.Stage);
         Assert.StartsWith("The video could not be saved to the gallery: ", _h.Host.Toasts.Shown[^1]);
+        Assert.EndsWith("; it is kept in " + video, _h.Host.Toasts.Shown[^1]);
         Assert.True(File.Exists(video));
     }
 

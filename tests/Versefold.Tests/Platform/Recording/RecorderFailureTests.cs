@@ -11,6 +11,7 @@ public class RecorderFailureTests
     [InlineData("folder is a file", "could not be created")]
     [InlineData("read-only folder", "")]
     [InlineData("disk full", "the disk is full")]
+    [InlineData("disk full at the index", "the disk is full")]
     [InlineData("no frames", "no frames were recorded")]
     public async Task A_failing_recording_reports_one_error_and_leaves_no_file(string fault, string said)
     {
@@ -22,7 +23,12 @@ public class RecorderFailureTests
         var (w, h) = fault == "odd size" ? (361, 641) : (360, 640);
         var settings = new RecorderSettings(w, h, 30, 48000, 2, 4_000_000)
         {
-            FfmpegPath = fault == "no ffmpeg" ? "/nonexistent/ffmpeg" : null,
+            FfmpegPath = fault switch
+            {
+                "no ffmpeg" => "/nonexistent/ffmpeg",
+                "disk full at the index" when OperatingSystem.IsLinux() => FfmpegFailingAtTheIndex(temp.Path),
+                _ => null,
+            },
         };
         var results = new List<RecordingResult>();
         using var recorder = new Mp4Recorder(settings, "clip.mp4", r => { lock (results) results.Add(r); }, folder: folder);
@@ -46,6 +52,26 @@ public class RecorderFailureTests
         Assert.False(File.Exists(Path.Combine(folder, "clip.mp4")));
         if (Directory.Exists(folder))
             Assert.Empty(Directory.GetFiles(folder));
+    }
+
+    /// <summary>
+    /// ffmpeg as it behaves when the disk fills while it writes a file's index: it says so on
+    /// stderr and still exits with 0, its file unplayable. Only the encoders' runs are changed.
+    /// </summary>
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    private static string FfmpegFailingAtTheIndex(string folder)
+    {
+        var script = Path.Combine(folder, "ffmpeg-index-fails");
+        File.WriteAllText(script, """
+            #!/bin/sh
+            case "$*" in *rawvideo*) ;; *) exec ffmpeg "$@" ;; esac
+            ffmpeg "$@" || exit $?
+            echo "Error writing trailer of file:out.mp4: No space left on device" >&2
+            echo "Error closing file file:out.mp4: No space left on device" >&2
+            exit 0
+            """);
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return script;
     }
 
     private static TempMount? Prepare(string fault, string folder)
