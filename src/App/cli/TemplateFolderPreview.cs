@@ -7,6 +7,7 @@ using Versefold.Platform.Rendering;
 using Versefold.Platform.UI;
 using Versefold.Preview;
 using Versefold.Templates;
+using Versefold.Platform.Storage;
 
 namespace Versefold.Cli;
 
@@ -289,7 +290,7 @@ public sealed class TemplateFolderPreview : IFrameHook, IDisposable
     {
         var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (string.IsNullOrEmpty(cache) || !Path.IsPathRooted(cache))
-            cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".cache");
+            cache = Path.Combine(HomeFolder.Path, ".cache");
         return Path.Combine(cache, "versefold");
     }
 

@@ -4,6 +4,7 @@ using Versefold.Platform.Core;
 using Versefold.Platform.Graphics;
 using Versefold.Platform.Interop;
 using Versefold.Platform.Recording;
+using Versefold.Platform.Storage;
 
 namespace Versefold.Host;
 
@@ -50,7 +51,7 @@ public sealed class CapturingClass : INativeClass, INativeMembers
     private static string PicturesFolder()
     {
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        return pictures.Length > 0 ? pictures : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), "Pictures");
+        return pictures.Length > 0 ? pictures : Path.Combine(HomeFolder.Path, "Pictures");
     }
 
     /// <summary>One capture: initCapturing, startCapturing, captureFrame…, stopCapturing.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Versefold.Platform.Core;
+using Versefold.Platform.Storage;
 
 namespace Versefold.Host;
 
@@ -54,7 +55,7 @@ public sealed class FileChooser
     private ProcessStartInfo Arguments(FileKind kind)
     {
         var (title, patterns) = MediaFiles.Filter(kind);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify) + "/";
+        var home = HomeFolder.Path + "/";
         var psi = new ProcessStartInfo(_zenity ?? _kdialog!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var several = kind == FileKind.Photo;
         string[] args = kind == FileKind.Folder

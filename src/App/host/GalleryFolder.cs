@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Versefold.Platform.Storage;
 
 namespace Versefold.Host;
 
@@ -83,7 +84,7 @@ public static class GalleryFolder
         return null;
     }
 
-    private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+    private static string Home => HomeFolder.Path;
 
     private static string? AskTool()
     {

@@ -1,6 +1,7 @@
 using Versefold.Platform.Archives;
 using Versefold.Platform.Core;
 using Versefold.Templates;
+using Versefold.Platform.Storage;
 
 namespace Versefold.Host;
 
@@ -35,7 +36,7 @@ public sealed class TemplateGallery
         {
             var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (string.IsNullOrEmpty(data))
-                data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
+                data = Path.Combine(HomeFolder.Path, ".local", "share");
             return Path.Combine(data, "versefold", "templates");
         }
     }

@@ -1,3 +1,5 @@
+using Versefold.Platform.Storage;
+
 namespace Versefold.Host;
 
 /// <summary>
@@ -37,7 +39,7 @@ public static class TypedPaths
             Uri.TryCreate(word, UriKind.Absolute, out var uri) && uri.IsFile)
             word = uri.LocalPath;
         if (word.StartsWith("~/"))
-            word = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), word[2..]);
+            word = Path.Combine(HomeFolder.Path, word[2..]);
         return word;
     }
 

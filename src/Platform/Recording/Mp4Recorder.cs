@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Runtime.InteropServices;
 using Versefold.Platform.Core;
+using Versefold.Platform.Storage;
 
 namespace Versefold.Platform.Recording;
 
@@ -85,7 +86,7 @@ public sealed class Mp4Recorder : IDisposable
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             var data = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".local", "share");
+                : Path.Combine(HomeFolder.Path, ".local", "share");
             return Path.Combine(data, "versefold", "recordings");
         }
     }

@@ -55,7 +55,7 @@ public sealed class KeyValueStore
         if (!string.IsNullOrEmpty(over))
             return over;
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), ".config");
+        var baseDir = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(HomeFolder.Path, ".config");
         return Path.Combine(baseDir, "versefold");
     }
 
